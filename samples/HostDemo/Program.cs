@@ -1,0 +1,2 @@
+Console.WriteLine("host-demo: not built yet");
+return 0;

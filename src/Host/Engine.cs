@@ -1,0 +1,76 @@
+using Duermevela.Host.Assets;
+using Duermevela.Host.Device;
+using Duermevela.Host.Logging;
+using Duermevela.Host.Media;
+using Duermevela.Host.Routines;
+using Duermevela.Host.Scenes;
+using Duermevela.Host.Ui;
+
+namespace Duermevela.Host;
+
+/// <summary>
+/// One host: scenes, components, routines, assets and services. Everything belongs to an
+/// instance; there is no global host. All calls come from the main thread.
+/// </summary>
+public sealed class Engine
+{
+    public Engine(EngineOptions? options = null)
+    {
+        options ??= new EngineOptions();
+        Clock = options.Clock;
+        Backend = options.Backend;
+        Lifecycle = new Lifecycle(this);
+        Routines = new RoutineRunner(this);
+        Scenes = new SceneManager(this);
+        Ui = new UiSystem(this);
+        Audio = new AudioSystem(this);
+        Frame = new FrameLoop(this);
+    }
+
+    public Log Log { get; } = new();
+
+    public IClock Clock { get; }
+
+    public FrameTime Time { get; } = new();
+
+    public SceneManager Scenes { get; }
+
+    public AssetLibrary Assets { get; } = new();
+
+    public UiSystem Ui { get; }
+
+    public AudioSystem Audio { get; }
+
+    public IHostBackend Backend { get; }
+
+    internal Lifecycle Lifecycle { get; }
+
+    internal RoutineRunner Routines { get; }
+
+    internal FrameLoop Frame { get; }
+
+    /// <summary>Set by close-the-app: the frame loop ends after the current frame.</summary>
+    public bool CloseRequested { get; private set; }
+
+    public void RequestClose() => CloseRequested = true;
+
+    /// <summary>Runs one frame of <paramref name="deltaTime"/> seconds.</summary>
+    public void RunFrame(float deltaTime) => Frame.Run(deltaTime);
+
+    /// <summary>Creates an object under a parent, or at the top of a scene (the active one by default).</summary>
+    public SceneObject CreateObject(string name, SceneObject? parent = null, Scene? scene = null)
+    {
+        var owner = parent?.Scene ?? scene ?? Scenes.Active;
+        var obj = new SceneObject(this, name, owner);
+        if (parent is null) owner.roots.Add(obj);
+        else obj.SetParentOnCreate(parent);
+        Ui.MarkChanged();
+        return obj;
+    }
+
+    /// <summary>Every live component of a type across the open scenes, in creation order.</summary>
+    public IReadOnlyList<T> FindComponents<T>() where T : class =>
+        Lifecycle.All.OfType<T>().ToList();
+
+    public T? FindComponent<T>() where T : class => Lifecycle.All.OfType<T>().FirstOrDefault();
+}

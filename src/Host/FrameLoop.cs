@@ -1,0 +1,44 @@
+namespace Duermevela.Host;
+
+/// <summary>
+/// The phases of one frame, in order. Everything that happens in a frame is listed here.
+/// </summary>
+internal sealed class FrameLoop
+{
+    private readonly Engine engine;
+
+    public FrameLoop(Engine engine) => this.engine = engine;
+
+    public void Run(float deltaTime)
+    {
+        // 1. Time: frame time moves on.
+        engine.Time.Advance(deltaTime);
+
+        // 2. Input: the backend polls the platform, the host dispatches to the controls.
+        engine.Backend.PollInput(engine);
+        engine.Ui.DispatchInput();
+
+        // 3. Start: OnStarted for every component that has not started yet.
+        engine.Lifecycle.RunPendingStarts();
+
+        // 4. Frame hooks: OnFrame for every enabled component of an active object, in creation order.
+        engine.Lifecycle.RunFrameHooks();
+
+        // 5. Routines: resume every routine whose wait is over.
+        engine.Routines.ResumeWaiting();
+
+        // 6. Scene load: a load requested during this frame happens now.
+        engine.Scenes.PerformPendingLoad();
+        engine.Lifecycle.Compact();
+
+        // 7. Layout: lay out the controls and make the draw list, if anything changed.
+        bool changed = engine.Ui.Changed;
+        if (changed) engine.Ui.LayoutAndBuildDrawList();
+
+        // 8. Audio: feed and advance every playing audio player.
+        engine.Audio.Service(deltaTime);
+
+        // 9. Draw: the backend shows the frame (or skips it when nothing changed).
+        engine.Backend.Present(engine, changed);
+    }
+}

@@ -1,0 +1,78 @@
+using Duermevela.Host.Logging;
+
+namespace Duermevela.Host.Headless;
+
+/// <summary>
+/// The real host with its seams replaced for tests: frames stepped by the test with a fixed frame
+/// time, a fake UTC clock, captured log lines and a temporary data folder removed on dispose.
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    public const float DefaultFrameTime = 1f / 60f;
+
+    public HeadlessHost(DateTime? clockStart = null)
+    {
+        Clock = new FakeClock(clockStart);
+        Backend = new HeadlessBackend { Clock = Clock };
+        TempFolder = Path.Combine(Path.GetTempPath(), "duermevela-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(TempFolder);
+        Engine = new Engine(new EngineOptions { Clock = Clock, Backend = Backend });
+        Engine.Log.AddSink(LogLines);
+    }
+
+    public Engine Engine { get; }
+
+    public FakeClock Clock { get; }
+
+    public HeadlessBackend Backend { get; }
+
+    public MemoryLogSink LogLines { get; } = new();
+
+    /// <summary>A folder of this test's own, removed on dispose.</summary>
+    public string TempFolder { get; }
+
+    /// <summary>Runs <paramref name="frames"/> frames of <paramref name="frameTime"/> seconds each.</summary>
+    public void Step(int frames = 1, float frameTime = DefaultFrameTime)
+    {
+        for (int i = 0; i < frames; i++) Engine.RunFrame(frameTime);
+    }
+
+    /// <summary>Steps frames until the condition holds; fails after <paramref name="maxFrames"/>.</summary>
+    public void StepUntil(Func<bool> condition, int maxFrames = 600, float frameTime = DefaultFrameTime)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return;
+            Engine.RunFrame(frameTime);
+        }
+        if (!condition()) throw new TimeoutException($"Condition not met within {maxFrames} frames");
+    }
+
+    /// <summary>
+    /// Steps frames until the condition holds, for work that needs real time (a transfer on the
+    /// thread pool): each frame yields the thread briefly, bounded by <paramref name="timeout"/>.
+    /// </summary>
+    public void StepUntilReal(Func<bool> condition, TimeSpan? timeout = null, float frameTime = DefaultFrameTime)
+    {
+        var deadline = DateTime.UtcNow + (timeout ?? TimeSpan.FromSeconds(20));
+        while (!condition())
+        {
+            if (DateTime.UtcNow > deadline) throw new TimeoutException("Condition not met in time");
+            Engine.RunFrame(frameTime);
+            Thread.Yield();
+        }
+    }
+
+    /// <summary>Registers a scene, loads it and runs the frame that builds it plus one that starts it.</summary>
+    public void LoadScene(string name)
+    {
+        Engine.Scenes.Load(name);
+        Step(2);
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(TempFolder, recursive: true); }
+        catch (DirectoryNotFoundException) { }
+    }
+}

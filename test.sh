@@ -1,0 +1,19 @@
+#!/usr/bin/env bash
+# Runs every test of the solution. As root it first installs the system packages the tests need.
+set -euo pipefail
+cd "$(dirname "$0")"
+
+packages=(xvfb xdotool pulseaudio pulseaudio-utils x11-utils imagemagick sox libsox-fmt-mp3 lame espeak-ng mpg123 fonts-dejavu-core dbus-x11 libgl1 libegl1 libgl1-mesa-dri libasound2 libpulse0 libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1)
+if [ "$(id -u)" = 0 ] && command -v apt-get >/dev/null; then
+  missing=()
+  for p in "${packages[@]}"; do dpkg -s "$p" >/dev/null 2>&1 || missing+=("$p"); done
+  if [ ${#missing[@]} -gt 0 ]; then
+    echo "Installing: ${missing[*]}"
+    export DEBIAN_FRONTEND=noninteractive
+    apt-get update -qq
+    apt-get install -y -qq --no-install-recommends "${missing[@]}" >/dev/null
+  fi
+fi
+
+dotnet build Duermevela.sln -c Release -nologo -v q
+dotnet test Duermevela.sln -c Release --no-build -nologo

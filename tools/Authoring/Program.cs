@@ -1,0 +1,2 @@
+Console.WriteLine("duermevela-authoring: not built yet");
+return 0;
