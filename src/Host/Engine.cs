@@ -4,6 +4,8 @@ using Duermevela.Host.Logging;
 using Duermevela.Host.Media;
 using Duermevela.Host.Routines;
 using Duermevela.Host.Scenes;
+using Duermevela.Host.Storage;
+using Duermevela.Host.Web;
 using Duermevela.Host.Ui;
 
 namespace Duermevela.Host;
@@ -24,6 +26,9 @@ public sealed class Engine
         Scenes = new SceneManager(this);
         Ui = new UiSystem(this);
         Audio = new AudioSystem(this);
+        Device = new DeviceServices(this);
+        DataFolder = new DataFolder(options.DataFolderPath ?? XdgFolder("XDG_DATA_HOME", ".local/share"));
+        Preferences = new Preferences(options.ConfigFolderPath ?? XdgFolder("XDG_CONFIG_HOME", ".config"));
         Frame = new FrameLoop(this);
     }
 
@@ -42,6 +47,14 @@ public sealed class Engine
     public AudioSystem Audio { get; }
 
     public IHostBackend Backend { get; }
+
+    public DeviceServices Device { get; }
+
+    public DataFolder DataFolder { get; }
+
+    public Preferences Preferences { get; }
+
+    public WebClient Web { get; } = new();
 
     internal Lifecycle Lifecycle { get; }
 
@@ -66,6 +79,14 @@ public sealed class Engine
         else obj.SetParentOnCreate(parent);
         Ui.MarkChanged();
         return obj;
+    }
+
+    private static string XdgFolder(string variable, string fallbackUnderHome)
+    {
+        var root = Environment.GetEnvironmentVariable(variable);
+        if (string.IsNullOrEmpty(root) || !Path.IsPathRooted(root))
+            root = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), fallbackUnderHome);
+        return Path.Combine(root, "duermevela");
     }
 
     /// <summary>Every live component of a type across the open scenes, in creation order.</summary>

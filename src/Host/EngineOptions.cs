@@ -7,4 +7,10 @@ public sealed class EngineOptions
     public IClock Clock { get; init; } = new SystemClock();
 
     public IHostBackend Backend { get; init; } = new NullBackend();
+
+    /// <summary>The app's data folder; null for $XDG_DATA_HOME/duermevela.</summary>
+    public string? DataFolderPath { get; init; }
+
+    /// <summary>Where preferences are kept; null for $XDG_CONFIG_HOME/duermevela.</summary>
+    public string? ConfigFolderPath { get; init; }
 }

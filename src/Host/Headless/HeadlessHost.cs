@@ -16,7 +16,13 @@ public sealed class HeadlessHost : IDisposable
         Backend = new HeadlessBackend { Clock = Clock };
         TempFolder = Path.Combine(Path.GetTempPath(), "duermevela-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(TempFolder);
-        Engine = new Engine(new EngineOptions { Clock = Clock, Backend = Backend });
+        Engine = new Engine(new EngineOptions
+        {
+            Clock = Clock,
+            Backend = Backend,
+            DataFolderPath = Path.Combine(TempFolder, "data"),
+            ConfigFolderPath = Path.Combine(TempFolder, "config"),
+        });
         Engine.Log.AddSink(LogLines);
     }
 

@@ -7,6 +7,9 @@ public sealed class UiSystem
 
     internal UiSystem(Engine engine) => this.engine = engine;
 
+    /// <summary>What the last laid-out frame would show.</summary>
+    public DrawList DrawList { get; } = new();
+
     /// <summary>True when something visible changed since the last draw list was made.</summary>
     public bool Changed { get; private set; } = true;
 
