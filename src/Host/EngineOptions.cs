@@ -1,4 +1,5 @@
 using Duermevela.Host.Device;
+using Duermevela.Host.Media;
 
 namespace Duermevela.Host;
 
@@ -13,4 +14,7 @@ public sealed class EngineOptions
 
     /// <summary>Where preferences are kept; null for $XDG_CONFIG_HOME/duermevela.</summary>
     public string? ConfigFolderPath { get; init; }
+
+    /// <summary>The sound output; null for a silent device that still moves players on by frame time.</summary>
+    public IAudioDevice? AudioDevice { get; init; }
 }
