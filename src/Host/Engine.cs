@@ -29,6 +29,7 @@ public sealed class Engine
         Device = new DeviceServices(this);
         DataFolder = new DataFolder(options.DataFolderPath ?? XdgFolder("XDG_DATA_HOME", ".local/share"));
         Preferences = new Preferences(options.ConfigFolderPath ?? XdgFolder("XDG_CONFIG_HOME", ".config"), Log);
+        Web = new WebClient(options.WebLimits);
         Frame = new FrameLoop(this);
     }
 
@@ -54,7 +55,7 @@ public sealed class Engine
 
     public Preferences Preferences { get; }
 
-    public WebClient Web { get; } = new();
+    public WebClient Web { get; }
 
     internal Lifecycle Lifecycle { get; }
 

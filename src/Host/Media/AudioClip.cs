@@ -1,10 +1,14 @@
 namespace Duermevela.Host.Media;
 
+/// <summary>MPEG bytes that were checked and measured, ready to become a clip.</summary>
+internal sealed record InspectedAudio(byte[] Bytes, int SampleRate, int Channels, long SampleFrames);
+
 /// <summary>
 /// Audio kept as its compressed MPEG bytes; samples are decoded on demand by each player that
 /// plays it (<see cref="AudioDecoderCursor"/>), so a cached clip costs about its file size. A
 /// streaming clip is made while its download still arrives and can play the part that is there.
 /// </summary>
+
 public sealed class AudioClip : IHostObject
 {
     private byte[]? bytes;
@@ -63,16 +67,34 @@ public sealed class AudioClip : IHostObject
     /// A clip from MPEG audio bytes (the array is kept, not copied). Throws
     /// <see cref="InvalidDataException"/> with the reason when the bytes do not decode.
     /// </summary>
-    public static AudioClip FromMpegBytes(byte[] bytes, string name = "")
+    public static AudioClip FromMpegBytes(byte[] bytes, string name = "") => FromInspected(Inspect(bytes), name);
+
+    /// <summary>
+    /// Checks and measures MPEG bytes without making a host object, so a transfer can do it on
+    /// the thread pool. Throws <see cref="InvalidDataException"/> with the reason.
+    /// </summary>
+    internal static InspectedAudio Inspect(byte[] bytes)
     {
         ArgumentNullException.ThrowIfNull(bytes);
         var info = MpegFrameScanner.Scan(bytes);
-        long frames = AudioDecoderCursor.MeasureFrames(bytes, out int rate, out int channels);
+        long frames;
+        int rate, channels;
+        try
+        {
+            frames = AudioDecoderCursor.MeasureFrames(bytes, out rate, out channels);
+        }
+        catch (Exception ex) when (ex is IndexOutOfRangeException or ArgumentException or EndOfStreamException)
+        {
+            throw new InvalidDataException("The MPEG audio does not decode: " + ex.Message, ex);
+        }
         if (rate != info.SampleRate || channels != info.Channels)
             throw new InvalidDataException("The MPEG audio's frames disagree on the sample rate or the channels");
         if (frames <= 0) throw new InvalidDataException("The MPEG audio holds no samples");
-        return new AudioClip(name, bytes, rate, channels, frames);
+        return new InspectedAudio(bytes, rate, channels, frames);
     }
+
+    internal static AudioClip FromInspected(InspectedAudio audio, string name) =>
+        new(name, audio.Bytes, audio.SampleRate, audio.Channels, audio.SampleFrames);
 
     /// <summary>Like <see cref="FromMpegBytes"/>, with the reason as text instead of an exception.</summary>
     public static bool TryFromMpegBytes(byte[] bytes, string name, out AudioClip? clip, out string error)
@@ -121,12 +143,12 @@ public sealed class AudioClip : IHostObject
     }
 
     /// <summary>The download of a streaming clip ended: keep the bytes and take the exact length.</summary>
-    internal void CompleteStreaming(byte[] whole, long sampleFrames)
+    internal void CompleteStreaming(InspectedAudio whole)
     {
         if (bytes is not null || IsDestroyed) return;
-        bytes = whole;
-        SampleFrames = sampleFrames;
-        length = sampleFrames / (double)SampleRate;
+        bytes = whole.Bytes;
+        SampleFrames = whole.SampleFrames;
+        length = whole.SampleFrames / (double)SampleRate;
     }
 
     /// <summary>The bytes there are now, and whether they are the whole clip.</summary>
