@@ -138,6 +138,8 @@ public sealed class LoopbackServer : IAsyncDisposable
             case TestSupport.Fault.Truncated:
                 await response.Body.WriteAsync(body.AsMemory(0, body.Length / 2), cancel);
                 await response.Body.FlushAsync(cancel);
+                // Let the half body reach the client before the connection drops.
+                await Task.Delay(SlowPause * 4, cancel);
                 context.Abort();
                 break;
             case TestSupport.Fault.Stall:

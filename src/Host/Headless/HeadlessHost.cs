@@ -22,6 +22,7 @@ public sealed class HeadlessHost : IDisposable
             Backend = Backend,
             DataFolderPath = Path.Combine(TempFolder, "data"),
             ConfigFolderPath = Path.Combine(TempFolder, "config"),
+            AudioDevice = AudioDevice,
         });
         Engine.Log.AddSink(LogLines);
     }
@@ -33,6 +34,9 @@ public sealed class HeadlessHost : IDisposable
     public HeadlessBackend Backend { get; }
 
     public MemoryLogSink LogLines { get; } = new();
+
+    /// <summary>The simulated sound output: players move on by frame time; it can capture what they play.</summary>
+    public SimulatedAudioDevice AudioDevice { get; } = new();
 
     /// <summary>A folder of this test's own, removed on dispose.</summary>
     public string TempFolder { get; }
