@@ -24,6 +24,7 @@ public sealed class HeadlessHost : IDisposable
             ConfigFolderPath = Path.Combine(TempFolder, "config"),
         });
         Engine.Log.AddSink(LogLines);
+        Input = new HeadlessInput(this);
     }
 
     public Engine Engine { get; }
@@ -33,6 +34,9 @@ public sealed class HeadlessHost : IDisposable
     public HeadlessBackend Backend { get; }
 
     public MemoryLogSink LogLines { get; } = new();
+
+    /// <summary>Pointer and key input at canvas points, through the real dispatch.</summary>
+    public HeadlessInput Input { get; }
 
     /// <summary>A folder of this test's own, removed on dispose.</summary>
     public string TempFolder { get; }
