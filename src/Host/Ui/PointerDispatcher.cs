@@ -74,7 +74,7 @@ internal sealed class PointerDispatcher
         var hit = HitTest(point);
         downReceiver = FindUp<IPointerDownHandler>(hit);
         clickReceiver = FindUp<IPointerClickHandler>(hit);
-        dragReceiver = FindUp<IDragHandler>(hit);
+        dragReceiver = FindUp<IDragHandler>(hit, AcceptsPointerDrags);
         if (downReceiver is not null) Send<IPointerDownHandler>(downReceiver, h => h.OnPointerDown(Event()));
         if (dragReceiver is not null) Send<IInitializePotentialDragHandler>(dragReceiver, h => h.OnInitializePotentialDrag(Event()));
     }
@@ -148,20 +148,28 @@ internal sealed class PointerDispatcher
         hovered.AddRange(nowHovered);
     }
 
+    /// <summary>A scroll view can opt out of taking drags itself, so that only forwarded ones reach it.</summary>
+    private static bool AcceptsPointerDrags(Component c) => c is not ScrollView { ReceivesPointerDrags: false };
+
+    private static bool IsDragEvent<T>() =>
+        typeof(T) == typeof(IInitializePotentialDragHandler) || typeof(T) == typeof(IBeginDragHandler) ||
+        typeof(T) == typeof(IDragHandler) || typeof(T) == typeof(IEndDragHandler);
+
     /// <summary>The nearest object, from <paramref name="from"/> up, with an active and enabled handler of the kind.</summary>
-    private static SceneObject? FindUp<T>(SceneObject? from) where T : class
+    private static SceneObject? FindUp<T>(SceneObject? from, Func<Component, bool>? accepts = null) where T : class
     {
         for (var o = from; o is not null; o = o.Parent)
             foreach (var c in o.Components)
-                if (c is T && c.IsActiveAndEnabled) return o;
+                if (c is T && c.IsActiveAndEnabled && (accepts is null || accepts(c))) return o;
         return null;
     }
 
     private void Send<T>(SceneObject target, Action<T> call) where T : class
     {
         if (target.IsDestroyed) return;
+        bool drag = IsDragEvent<T>();
         foreach (var c in target.Components.ToArray())
-            if (c is T handler && c.IsActiveAndEnabled) Guard(c, () => call(handler));
+            if (c is T handler && c.IsActiveAndEnabled && (!drag || AcceptsPointerDrags(c))) Guard(c, () => call(handler));
     }
 
     private void Guard(Component c, Action call)

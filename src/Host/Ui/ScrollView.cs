@@ -43,6 +43,12 @@ public sealed class ScrollView : UiComponent, IInitializePotentialDragHandler, I
         }
     }
 
+    /// <summary>
+    /// Off: the pointer's drags never come here directly, only when another component forwards
+    /// them (a row whose own view decides between the row and the list around it).
+    /// </summary>
+    public bool ReceivesPointerDrags { get; set; } = true;
+
     public bool Horizontal { get => horizontal; set => Set(ref horizontal, value); }
 
     public bool Vertical { get => vertical; set => Set(ref vertical, value); }
