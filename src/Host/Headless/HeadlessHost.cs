@@ -25,6 +25,7 @@ public sealed class HeadlessHost : IDisposable
             AudioDevice = AudioDevice,
         });
         Engine.Log.AddSink(LogLines);
+        Input = new HeadlessInput(this);
     }
 
     public Engine Engine { get; }
@@ -37,6 +38,9 @@ public sealed class HeadlessHost : IDisposable
 
     /// <summary>The simulated sound output: players move on by frame time; it can capture what they play.</summary>
     public SimulatedAudioDevice AudioDevice { get; } = new();
+
+    /// <summary>Pointer and key input at canvas points, through the real dispatch.</summary>
+    public HeadlessInput Input { get; }
 
     /// <summary>A folder of this test's own, removed on dispose.</summary>
     public string TempFolder { get; }
