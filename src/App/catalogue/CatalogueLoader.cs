@@ -1,11 +1,10 @@
-using System.Text.Json;
 using Duermevela.Host.Assets;
 using Duermevela.Host.Media;
 
 /// <summary>
 /// Builds the catalogue's data assets from the authored catalogue file and registers them in the
 /// asset library. The file is checked whole before anything is registered: a bad file throws one
-/// <see cref="CatalogueFileException"/> and leaves the library as it was.
+/// <see cref="ContentFileException"/> and leaves the library as it was.
 /// </summary>
 public static class CatalogueLoader
 {
@@ -21,43 +20,20 @@ public static class CatalogueLoader
     /// <paramref name="contentBaseUrl"/>; picture paths (relative to the content folder) go to
     /// <paramref name="resolvePicture"/>, which answers null when there is no such picture.
     /// </summary>
-    public static MusicCollectionData Load(AssetLibrary assets, string path, string contentBaseUrl, Func<string, Picture?> resolvePicture)
+    public static MusicCollectionData Load(AssetLibrary assets, string path, string contentBaseUrl, Func<string, Picture?> resolvePicture) =>
+        Load(assets, ContentJson.Read(path, CatalogueJsonContext.Default.CatalogueFile, "a catalogue"), Path.GetFileName(path), contentBaseUrl, resolvePicture);
+
+    /// <summary>Builds and registers an already parsed catalogue; errors name <paramref name="fileName"/>.</summary>
+    public static MusicCollectionData Load(AssetLibrary assets, CatalogueFile catalogue, string fileName, string contentBaseUrl, Func<string, Picture?> resolvePicture)
     {
-        var file = Path.GetFileName(path);
         var baseUri = ContentUrl.ParseBase(contentBaseUrl);
-        var catalogue = Read(path, file);
-        var build = new Builder(file, baseUri, resolvePicture);
+        var build = new Builder(fileName, baseUri, resolvePicture);
         var collection = build.Collection(catalogue);
 
         foreach (var chapter in build.Chapters.Values) assets.Add(ChapterAssetName(chapter.Id), chapter);
         foreach (var item in build.Items.Values) assets.Add(ItemAssetName(item.Id), item);
         assets.Add(CollectionAssetName, collection);
         return collection;
-    }
-
-    private static CatalogueFile Read(string path, string file)
-    {
-        byte[] bytes;
-        try
-        {
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            throw new CatalogueFileException($"{file}: cannot read the file: {ex.Message}", ex);
-        }
-
-        try
-        {
-            return JsonSerializer.Deserialize(Utf8.WithoutBom(bytes), CatalogueJsonContext.Default.CatalogueFile)
-                ?? throw new CatalogueFileException($"{file}: the file holds null instead of a catalogue");
-        }
-        catch (JsonException ex)
-        {
-            var where = ex.LineNumber is { } line ? $"line {line + 1}, position {ex.BytePositionInLine + 1}" : "";
-            var member = string.IsNullOrEmpty(ex.Path) || ex.Path == "$" ? "" : $" ({ex.Path})";
-            throw new CatalogueFileException($"{file}: {where}{member}: not a valid catalogue: {ex.Message}", ex);
-        }
     }
 
     private sealed class Builder(string file, Uri baseUri, Func<string, Picture?> resolvePicture)
@@ -167,7 +143,7 @@ public static class CatalogueLoader
         private T Required<T>(T? value, string place) where T : class =>
             value ?? throw Fail(place, "missing");
 
-        private CatalogueFileException Fail(string place, string problem, Exception? inner = null) =>
+        private ContentFileException Fail(string place, string problem, Exception? inner = null) =>
             new($"{file}: {place}: {problem}", inner);
     }
 }

@@ -142,7 +142,7 @@ public sealed class CatalogueLoaderTests : IDisposable
         _ = why;
         var catalogue = ValidCatalogue();
         spoil(catalogue);
-        var error = Assert.Throws<CatalogueFileException>(() => Load(Write(catalogue.ToJsonString())));
+        var error = Assert.Throws<ContentFileException>(() => Load(Write(catalogue.ToJsonString())));
         Assert.StartsWith(message, error.Message);
         Assert.Empty(Assets.Names);
     }
@@ -155,7 +155,7 @@ public sealed class CatalogueLoaderTests : IDisposable
     [InlineData("<html>404</html>", "catalogue.json: line 1, position 1")]
     public void FileThatIsNotACatalogueNamesTheFileAndTheLine(string text, string message)
     {
-        var error = Assert.Throws<CatalogueFileException>(() => Load(Write(text)));
+        var error = Assert.Throws<ContentFileException>(() => Load(Write(text)));
         Assert.StartsWith(message, error.Message);
         Assert.Empty(Assets.Names);
     }
@@ -163,7 +163,7 @@ public sealed class CatalogueLoaderTests : IDisposable
     [Fact]
     public void MissingFileIsAClearError()
     {
-        var error = Assert.Throws<CatalogueFileException>(() => Load(Path.Combine(host.TempFolder, "catalogue.json")));
+        var error = Assert.Throws<ContentFileException>(() => Load(Path.Combine(host.TempFolder, "catalogue.json")));
         Assert.StartsWith("catalogue.json: cannot read the file", error.Message);
     }
 
@@ -179,7 +179,7 @@ public sealed class CatalogueLoaderTests : IDisposable
     public void ResolverThatThrowsBecomesAnErrorAtItsPlace()
     {
         var path = Write(ValidCatalogue().ToJsonString());
-        var error = Assert.Throws<CatalogueFileException>(() =>
+        var error = Assert.Throws<ContentFileException>(() =>
             CatalogueLoader.Load(Assets, path, Base, p => throw new InvalidDataException("not a PNG")));
         Assert.Equal("catalogue.json: chapters[0].chapterCover: picture pictures/bosque.png cannot be read: not a PNG", error.Message);
     }
