@@ -8,7 +8,7 @@ public static class ContentDocuments
         bool isPlaylists;
         try
         {
-            using var probe = JsonDocument.Parse(Utf8.WithoutBom(File.ReadAllBytes(path)).ToArray());
+            using var probe = JsonDocument.Parse(File.ReadAllText(path));
             isPlaylists = probe.RootElement.ValueKind == JsonValueKind.Object && probe.RootElement.TryGetProperty("playlists", out _);
         }
         catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
+using Duermevela.Host.Storage;
 
 /// <summary>Reads an authored JSON content file whole, or throws one error naming the file and the line.</summary>
 public static class ContentJson
@@ -19,7 +20,7 @@ public static class ContentJson
 
         try
         {
-            return JsonSerializer.Deserialize(Utf8.WithoutBom(bytes), type)
+            return HostJson.Deserialize<T>(bytes, type)
                 ?? throw new ContentFileException($"{file}: the file holds null instead of {whatItHolds}");
         }
         catch (JsonException ex)

@@ -25,8 +25,8 @@ public sealed partial class MusicPlaylist
     public void Save()
     {
         if (FileName() is not { } name) return;
-        var bytes = JsonSerializer.SerializeToUtf8Bytes(new PlaylistContainer { Items = items }, PlaylistJsonContext.Default.PlaylistContainer);
-        Folder().WriteAllBytesAtomic(name, bytes);
+        var folder = Folder();
+        folder.WriteAllText(folder.Join(name), HostJson.Serialize(new PlaylistContainer { Items = items }, PlaylistJsonContext.Default.PlaylistContainer));
     }
 
     /// <summary>
@@ -39,11 +39,12 @@ public sealed partial class MusicPlaylist
     {
         if (FileName() is not { } name) return;
         var folder = Folder();
-        if (!folder.Exists(name)) return;
-        var bytes = folder.ReadAllBytes(name, MaxFileBytes + 1);
+        var path = folder.Join(name);
+        if (!folder.Exists(path)) return;
+        var bytes = folder.ReadAllBytes(path, MaxFileBytes);
 
         items.Clear();
-        var loaded = bytes.Length > MaxFileBytes ? null : Parse(bytes);
+        var loaded = bytes is null ? null : Parse(bytes);
         if (loaded is null)
         {
             Log?.Error(FormatErrorText);
@@ -64,7 +65,7 @@ public sealed partial class MusicPlaylist
     {
         try
         {
-            var container = JsonSerializer.Deserialize(Utf8.WithoutBom(bytes), PlaylistJsonContext.Default.PlaylistContainer);
+            var container = HostJson.Deserialize<PlaylistContainer>(bytes, PlaylistJsonContext.Default.PlaylistContainer);
             if (container?.Items is not { } entries) return null;
             foreach (var entry in entries)
                 if (entry is null) return null;
