@@ -31,6 +31,9 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
 
     public DesktopWindowOptions Options => options;
 
+    /// <summary>"Never sleep" for this desktop: the freedesktop screen saver inhibit on the session bus.</summary>
+    public ScreenSaverInhibitor ScreenSaver { get; } = new();
+
     public bool IsOpen { get; private set; }
 
     /// <summary>The screen's DPI scale (1 on an ordinary screen).</summary>
@@ -102,6 +105,7 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
 
     public void PollInput(Engine engine)
     {
+        ScreenSaver.WriteLog(engine.Log);
         if (!IsOpen) return;
         keys.Clear();
         characters.Clear();
@@ -163,6 +167,7 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
     /// <summary>Closes the window: textures and fonts are unloaded first, while the GL context exists.</summary>
     public void Dispose()
     {
+        ScreenSaver.Dispose();
         if (!IsOpen) return;
         textures?.Dispose();
         fonts?.Dispose();
