@@ -34,7 +34,7 @@ ITEMS=(
   "nanas|e8d45b22-82da-4416-9650-a8a664036ef5|main|Nanas de siempre|Canciones de cuna populares|#1a1446|#3a2a6e|#1e1a4e|hills|motif_moon 120 122 82; motif_glyph_at '♫' '#ffe2a8' 190 80 80"
   "respira|0ad34461-ace1-41d5-a89e-2a519199d642|main|Respira y descansa|Meditaciones para niños|#0e1838|#28386a|#0a2a4a|sea|motif_rings"
   "sonidos|0a3f4d38-1718-4882-95c1-08975bc0ad6a|main|Sonidos de la noche|Lluvia, olas, viento y bosque|#081c28|#143a44|#0c2a2a|hills|motif_trees"
-  "cajita|a29fc756-b087-4db8-a9fe-7efeefb0c465|extra|Cajita de música|Beethoven y melodías tradicionales|#1c1438|#3a2858|#201840|hills|motif_box; motif_glyph_at '♫' '#ffd27a' 148 40 90"
+  "cajita|a29fc756-b087-4db8-a9fe-7efeefb0c465|extra|Cajita de música|Beethoven y melodías tradicionales|#1c1438|#3a2858|#201840|hills|motif_box; motif_glyph_at '♫' '#ffd27a' 146 132 88"
 )
 
 # Chapters: key | id | item | name | audio recipe | cover sky top | cover sky bottom | cover motif

@@ -52,19 +52,25 @@ motif_rain() {
   echo "$(motif_cloud) stroke #9fc4ff stroke-width 6 stroke-linecap round
     line 84,204 76,228 line 124,204 116,228 line 164,204 156,228 line 204,200 196,224 stroke none"
 }
+# Points of a sine curve for a polyline (ImageMagick strokes its own Bézier paths unevenly).
+sine_points() { # x-from x-to y amplitude wavelength phase
+  awk -v a="$1" -v b="$2" -v y="$3" -v amp="$4" -v len="$5" -v ph="$6" \
+    'BEGIN { for (x = a; x <= b; x += 3) printf "%d,%.1f ", x, y + amp * sin((x - a) / len * 6.28318 + ph) }'
+}
 motif_waves() {
   local y out=""
   for y in 150 184 218; do
-    out+="stroke #8fc8ff stroke-width 8 stroke-linecap round fill none path 'M 24,$y Q 56,$((y - 16)) 88,$y T 152,$y T 216,$y T 240,$((y - 8))' "
+    out+="polyline $(sine_points 24 232 "$y" 9 64 0) "
   done
-  echo "fill $MOON circle 128,80 128,46 stroke none $out"
+  echo "fill $MOON circle 128,80 128,46
+    fill none stroke #8fc8ff stroke-width 8 stroke-linecap round stroke-linejoin round $out stroke none"
 }
 motif_wind() {
-  echo "stroke #cfe0ff fill none stroke-linecap round stroke-width 11
-    path 'M 34,96 C 90,66 150,126 222,92' stroke-width 9
-    path 'M 24,146 C 94,116 164,176 232,140' stroke-width 7
-    path 'M 44,196 C 100,172 150,216 206,192' stroke none
-    fill #9fd89a ellipse 206,60 14,7 30,390 ellipse 60,232 12,6 -20,340"
+  echo "fill none stroke #cfe0ff stroke-linecap round stroke-linejoin round
+    stroke-width 11 polyline $(sine_points 34 222 96 14 250 0)
+    stroke-width 9 polyline $(sine_points 24 232 146 14 250 1.2)
+    stroke-width 7 polyline $(sine_points 44 206 196 12 220 0.4) stroke none
+    fill #9fd89a ellipse 206,60 14,7 0,360 ellipse 60,232 12,6 0,360"
 }
 motif_trees() {
   echo "fill $MOON circle 190,70 190,44
