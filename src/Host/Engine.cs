@@ -28,7 +28,7 @@ public sealed class Engine
         Audio = new AudioSystem(this);
         Device = new DeviceServices(this);
         DataFolder = new DataFolder(options.DataFolderPath ?? XdgFolder("XDG_DATA_HOME", ".local/share"));
-        Preferences = new Preferences(options.ConfigFolderPath ?? XdgFolder("XDG_CONFIG_HOME", ".config"));
+        Preferences = new Preferences(options.ConfigFolderPath ?? XdgFolder("XDG_CONFIG_HOME", ".config"), Log);
         Frame = new FrameLoop(this);
     }
 

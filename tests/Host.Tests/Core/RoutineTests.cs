@@ -145,3 +145,39 @@ public class RoutineTests
         Assert.Single(host.LogLines.Errors, e => e.Contains("RoutineHost routine on 'runner'") && e.Contains("bad step"));
     }
 }
+
+public class RoutineSelfStopTests
+{
+    [Fact]
+    public void ARoutineThatStopsItsOwnComponentsRoutinesFinishesItsStepThenEnds()
+    {
+        using var host = new HeadlessHost();
+        var runner = host.Engine.CreateObject("runner").AddComponent<RoutineHost>();
+        var trace = new List<string>();
+        IEnumerator StopsItself()
+        {
+            try
+            {
+                yield return null;
+                runner.StopAllRoutines();
+                trace.Add("after stop");
+                runner.Run(Follower());
+                yield return null;
+                trace.Add("resumed");
+            }
+            finally { trace.Add("finally"); }
+        }
+        IEnumerator Follower()
+        {
+            while (true) { trace.Add("follower"); yield return null; }
+        }
+
+        var routine = runner.Run(StopsItself());
+        host.Step();
+        Assert.True(routine.IsFinished);
+        Assert.Equal(["after stop", "follower", "finally"], trace);
+        host.Step(2);
+        Assert.Equal(["after stop", "follower", "finally", "follower", "follower"], trace);
+        Assert.Empty(host.LogLines.Errors);
+    }
+}
