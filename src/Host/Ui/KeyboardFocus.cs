@@ -21,14 +21,14 @@ internal sealed class KeyboardFocus
     }
 
     /// <summary>Drops the focus when its control is gone, inactive or no longer interactable.</summary>
-    public void Validate(IReadOnlyList<IFocusable> reachable)
+    public void Validate()
     {
-        if (Focused is not null && !Contains(reachable, Focused)) Set(null);
+        if (Focused is not null && !Focused.IsInteractable()) Set(null);
     }
 
     public void Handle(UiKey key, bool shift, IReadOnlyList<IFocusable> reachable)
     {
-        Validate(reachable);
+        if (Focused is not null && !Contains(reachable, Focused)) Set(null);
         switch (key)
         {
             case UiKey.Tab:

@@ -141,7 +141,8 @@ public sealed class ScrollView : UiComponent, IInitializePotentialDragHandler, I
 
     protected override void OnFrame()
     {
-        if (content is not { IsDestroyed: false, IsLaidOut: true } c) return;
+        // A list scrolled out of view (inside a row off screen) waits until it is laid out again.
+        if (content is not { IsDestroyed: false, ReachedByLastPass: true } c) return;
         float dt = Engine.Time.DeltaTime;
         if (dt <= 0) return;
         var offset = CalculateOffset(Vector2.Zero);
