@@ -180,6 +180,26 @@ public sealed class ScrollView : UiComponent, IInitializePotentialDragHandler, I
         previousPosition = c.AnchoredPosition;
     }
 
+    /// <summary>Moves the content the least distance that brings a rectangle (canvas units) inside the viewport.</summary>
+    public void ScrollIntoView(CanvasRect target)
+    {
+        if (content is not { IsDestroyed: false, IsLaidOut: true } c) return;
+        var view = Viewport.WorldRect;
+        var move = Vector2.Zero;
+        for (int axis = 0; axis < 2; axis++)
+        {
+            if (axis == 0 ? !horizontal : !vertical) continue;
+            float low = target.Min[axis], high = target.Max[axis];
+            if (high - low > view.Size[axis] || low < view.Min[axis]) move[axis] = view.Min[axis] - low;
+            else if (high > view.Max[axis]) move[axis] = view.Max[axis] - high;
+        }
+        if (move == Vector2.Zero) return;
+        var position = c.AnchoredPosition + move;
+        position += CalculateOffset(position - c.AnchoredPosition);
+        Velocity = Vector2.Zero;
+        SetContentPosition(position);
+    }
+
     private void SetContentPosition(Vector2 position)
     {
         if (content is not { IsDestroyed: false } c) return;

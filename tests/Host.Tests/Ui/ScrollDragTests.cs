@@ -140,7 +140,7 @@ public class ScrollDragTests
 public class OffScreenRowTests
 {
     [Fact]
-    public void ControlsInsideRowsScrolledOutOfViewArePlacedWhenAskedAndReachedByTab()
+    public void ControlsInsideRowsScrolledOutOfViewArePlacedWhenAskedAndTabScrollsThemIntoView()
     {
         using var host = new HeadlessHost();
         var f = new NestedListFixture(host, rows: 30, cards: 2);
@@ -155,8 +155,8 @@ public class OffScreenRowTests
         for (int i = 0; i < 25 * 2 + 2; i++) host.Input.Key(UiKey.Tab);
         Assert.Same(far, host.Engine.Ui.Focused);
 
-        f.ListContent.AnchoredPosition = new Vector2(0, 25 * 310);
-        host.Step();
+        // The list moved just enough to show the focused card at its bottom edge (400).
+        Assert.Equal(400, far.Rect.WorldRect.Y, 1);
         var ring = host.Engine.Ui.DrawList.Commands.OfType<QuadCommand>().Single(q => q.OutlineThickness > 0);
         Assert.Equal(far.Rect.WorldRect.Inflate(4).ToDrawRect(2000), ring.Rect);
     }
