@@ -31,6 +31,9 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
 
     public DesktopWindowOptions Options => options;
 
+    /// <summary>The sound output; give it to the engine as its audio device. It opens with the window.</summary>
+    public RaylibAudioDevice Audio { get; } = new();
+
     /// <summary>"Never sleep" for this desktop: the freedesktop screen saver inhibit on the session bus.</summary>
     public ScreenSaverInhibitor ScreenSaver { get; } = new();
 
@@ -84,6 +87,7 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
         text = new TextRenderer(fonts);
         renderer = new DrawListRenderer(textures, text);
         sinceOpen.Start();
+        Audio.Open(engine.Log);
         engine.Log.Info($"Window open: {PixelWidth}x{PixelHeight} pixels, DPI scale {DpiScale:0.##}");
     }
 
@@ -168,6 +172,7 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
     public void Dispose()
     {
         ScreenSaver.Dispose();
+        Audio.Dispose();
         if (!IsOpen) return;
         textures?.Dispose();
         fonts?.Dispose();
