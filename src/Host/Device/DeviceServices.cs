@@ -7,6 +7,9 @@ public sealed class DeviceServices
 
     internal DeviceServices(Engine engine) => this.engine = engine;
 
+    /// <summary>True: the screen stays awake while the app runs; false: it follows the system's own sleep setting.</summary>
+    public bool KeepScreenAwake { get; set; }
+
     /// <summary>Close the app: the frame loop ends after the current frame.</summary>
     public void CloseApp() => engine.RequestClose();
 }
