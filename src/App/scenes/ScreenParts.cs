@@ -18,7 +18,10 @@ internal static class ScreenParts
     public static readonly Vector2 Centre = new(0.5f, 0.5f);
     public static readonly Vector2 Bottom = new(0.5f, 0f);
 
-    public const float MenuBarHeight = 160;
+    public const float MenuBarHeight = 140;
+
+    // Six buttons across the canvas's reference width of 1080 units, with the bar's padding and spacing.
+    private const float MenuButtonWidth = 170;
 
     /// <summary>The scene's canvas with the night background filling it.</summary>
     public static SceneObject Canvas(Scene scene)
@@ -49,7 +52,7 @@ internal static class ScreenParts
 
     /// <summary>A rounded button with a centred text; <paramref name="onClick"/> is its wired listener.</summary>
     public static Button TextButton(SceneObject parent, string name, string text, Action onClick, Vector2 anchor,
-        Vector2 size, Vector2 position = default, ColorF? fill = null)
+        Vector2 size, Vector2 position = default, ColorF? fill = null, float fontSize = 40)
     {
         var obj = parent.CreateChild(name);
         obj.AddComponent<LayoutRect>(r => r.Place(anchor, size, position));
@@ -61,7 +64,7 @@ internal static class ScreenParts
         caption.AddComponent<TextLabel>(l =>
         {
             l.Text = text;
-            l.FontSize = Math.Clamp(size.Y * 0.4f, 24, 44);
+            l.FontSize = fontSize;
             l.Align = TextAlign.Center;
             l.VerticalAlign = TextVerticalAlign.Middle;
             l.Ellipsis = true;
@@ -87,9 +90,10 @@ internal static class ScreenParts
         bar.AddComponent<LayoutStack>(s =>
         {
             s.Axis = StackAxis.Horizontal;
-            s.Padding = Padding.All(12);
-            s.Spacing = 8;
+            s.Padding = Padding.All(10);
+            s.Spacing = 6;
             s.StretchAcross = true;
+            s.FitContent = false;
         });
         var entries = new (string Name, string Caption, Action Open)[]
         {
@@ -101,7 +105,8 @@ internal static class ScreenParts
             (SceneNames.Playlist, "Mi lista", menu.loadPlaylist),
         };
         foreach (var (name, caption, open) in entries)
-            TextButton(bar, "Menu" + name, caption, open, Centre, new Vector2(160, MenuBarHeight - 24), fill: Night);
+            TextButton(bar, "Menu" + name, caption, open, Centre, new Vector2(MenuButtonWidth, MenuBarHeight - 20),
+                fill: Night, fontSize: 34);
         return bar;
     }
 }
