@@ -1,4 +1,5 @@
 using Duermevela.Host;
+using Duermevela.Host.Device;
 using Duermevela.Host.Scenes;
 
 /// <summary>
@@ -14,7 +15,7 @@ public sealed class Main : Component
 
     protected override void OnCreated()
     {
-        Engine.Device.KeepScreenAwake = neverSleep;
+        Engine.Device.SleepMode = neverSleep ? SleepMode.KeepAwake : SleepMode.FollowSystem;
         if (!mainPlaylist.IsNone()) mainPlaylist!.Load();
     }
 }

@@ -82,9 +82,6 @@ public sealed class DeviceServices
         }
     }
 
-    /// <summary>True: the screen stays awake while the app runs; false: it follows the system's own sleep setting.</summary>
-    public bool KeepScreenAwake { get; set; }
-
     /// <summary>Close the app: the frame loop ends after the current frame.</summary>
     public void CloseApp() => engine.RequestClose();
 }

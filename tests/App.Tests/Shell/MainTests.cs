@@ -1,3 +1,4 @@
+using Duermevela.Host.Device;
 using Duermevela.Host.Headless;
 
 namespace Duermevela.App.Tests.Shell;
@@ -52,16 +53,21 @@ public class MainTests : IDisposable
     [InlineData(false)]
     public void TheSleepModeReachesTheDevice(bool neverSleep)
     {
-        Host.Engine.Device.KeepScreenAwake = !neverSleep;
+        var expected = neverSleep ? SleepMode.KeepAwake : SleepMode.FollowSystem;
+        Host.Engine.Device.SleepMode = neverSleep ? SleepMode.FollowSystem : SleepMode.KeepAwake;
+        var heard = new List<SleepMode>();
+        Host.Engine.Device.SleepModeChanged += heard.Add;
+
         Host.Engine.CreateObject("Start").AddComponent<Main>(m => m.neverSleep = neverSleep);
-        Assert.Equal(neverSleep, Host.Engine.Device.KeepScreenAwake);
+        Assert.Equal(expected, Host.Engine.Device.SleepMode);
+        Assert.Equal([expected], heard); // the window backend hears it and inhibits the screensaver or not
     }
 
     [Fact]
     public void TheAuthoredAppLetsTheScreenFollowTheSystemsSleepSetting()
     {
-        Host.Engine.Device.KeepScreenAwake = true;
+        Host.Engine.Device.SleepMode = SleepMode.KeepAwake;
         Host.LoadScene(SceneNames.Stories);
-        Assert.False(Host.Engine.Device.KeepScreenAwake);
+        Assert.Equal(SleepMode.FollowSystem, Host.Engine.Device.SleepMode);
     }
 }
