@@ -27,6 +27,7 @@ public sealed class HeadlessHost : IDisposable
             LinkLauncher = Links,
         });
         Engine.Log.AddSink(LogLines);
+        Input = new HeadlessInput(this);
     }
 
     public Engine Engine { get; }
@@ -39,6 +40,9 @@ public sealed class HeadlessHost : IDisposable
 
     /// <summary>The simulated sound output: players move on by frame time; it can capture what they play.</summary>
     public SimulatedAudioDevice AudioDevice { get; } = new();
+
+    /// <summary>Pointer and key input at canvas points, through the real dispatch.</summary>
+    public HeadlessInput Input { get; }
 
     /// <summary>Links the app asked to open: recorded, never started.</summary>
     public RecordingLinkLauncher Links { get; } = new();

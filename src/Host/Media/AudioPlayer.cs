@@ -102,9 +102,9 @@ public sealed class AudioPlayer : Component
         if (voice is not null && IsCreated) Engine.Audio.Release(voice);
     }
 
-    protected internal override void OnCreated() => Engine.Audio.Register(this);
+    protected override void OnCreated() => Engine.Audio.Register(this);
 
-    protected internal override void OnDestroyed()
+    protected override void OnDestroyed()
     {
         Stop();
         Engine.Audio.Unregister(this);

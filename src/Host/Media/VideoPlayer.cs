@@ -60,7 +60,7 @@ public sealed class VideoPlayer : Component
         request = new WebRequest(Engine.Web, Url, new VideoProbeHandler()).SendWebRequest();
     }
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         if (request is null || !request.IsDone) return;
         var done = request;
@@ -76,7 +76,7 @@ public sealed class VideoPlayer : Component
         }
     }
 
-    protected internal override void OnDestroyed()
+    protected override void OnDestroyed()
     {
         request?.Dispose();
         request = null;

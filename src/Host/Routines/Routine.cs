@@ -15,6 +15,8 @@ public sealed class Routine : IWaitable
     private object? wait;
     private double resumeAt;
     private long lastStepFrame = -1;
+    private bool stepping;
+    private bool disposeAfterStep;
 
     internal Routine(Component owner, IEnumerator steps)
     {
@@ -51,12 +53,25 @@ public sealed class Routine : IWaitable
             bool moved;
             try
             {
+                stepping = true;
                 moved = top.MoveNext();
             }
             catch (Exception ex)
             {
+                stepping = false;
                 engine.Log.Exception($"{Owner.GetType().Name} routine on '{Owner.SceneObject.Name}'", ex);
-                Dispose();
+                disposeAfterStep = false;
+                if (!IsFinished) Finish();
+                DisposeStack();
+                return;
+            }
+            stepping = false;
+            if (disposeAfterStep)
+            {
+                // Stopped from inside this very step (a routine that stops its component's
+                // routines): the step ran to its yield, now its finally blocks run.
+                disposeAfterStep = false;
+                DisposeStack();
                 return;
             }
             if (!moved)
@@ -87,8 +102,15 @@ public sealed class Routine : IWaitable
     {
         if (IsFinished) return;
         IsFinished = true;
-        while (stack.Count > 0) DisposeOne(stack.Pop());
         Owner.routines.Remove(this);
+        // An enumerator cannot be disposed while it runs; the running step ends first.
+        if (stepping) disposeAfterStep = true;
+        else DisposeStack();
+    }
+
+    private void DisposeStack()
+    {
+        while (stack.Count > 0) DisposeOne(stack.Pop());
     }
 
     private void Finish()

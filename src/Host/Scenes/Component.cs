@@ -51,12 +51,20 @@ public abstract class Component : IHostObject
         }
     }
 
-    protected internal virtual void OnCreated() { }
-    protected internal virtual void OnEnabled() { }
-    protected internal virtual void OnStarted() { }
-    protected internal virtual void OnFrame() { }
-    protected internal virtual void OnDisabled() { }
-    protected internal virtual void OnDestroyed() { }
+    protected virtual void OnCreated() { }
+    protected virtual void OnEnabled() { }
+    protected virtual void OnStarted() { }
+    protected virtual void OnFrame() { }
+    protected virtual void OnDisabled() { }
+    protected virtual void OnDestroyed() { }
+
+    // The lifecycle calls the hooks through these, so derived classes override them as protected.
+    internal void RunOnCreated() => OnCreated();
+    internal void RunOnEnabled() => OnEnabled();
+    internal void RunOnStarted() => OnStarted();
+    internal void RunOnFrame() => OnFrame();
+    internal void RunOnDisabled() => OnDisabled();
+    internal void RunOnDestroyed() => OnDestroyed();
 
     /// <summary>Starts a resumable routine; its first step runs inside this call.</summary>
     public Routine StartRoutine(IEnumerator steps)

@@ -169,12 +169,12 @@ internal sealed class Lifecycle
         {
             switch (hook)
             {
-                case Hook.OnCreated: c.OnCreated(); break;
-                case Hook.OnEnabled: c.OnEnabled(); break;
-                case Hook.OnStarted: c.OnStarted(); break;
-                case Hook.OnFrame: c.OnFrame(); break;
-                case Hook.OnDisabled: c.OnDisabled(); break;
-                case Hook.OnDestroyed: c.OnDestroyed(); break;
+                case Hook.OnCreated: c.RunOnCreated(); break;
+                case Hook.OnEnabled: c.RunOnEnabled(); break;
+                case Hook.OnStarted: c.RunOnStarted(); break;
+                case Hook.OnFrame: c.RunOnFrame(); break;
+                case Hook.OnDisabled: c.RunOnDisabled(); break;
+                case Hook.OnDestroyed: c.RunOnDestroyed(); break;
             }
         }
         catch (Exception ex)

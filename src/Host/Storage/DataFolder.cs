@@ -36,6 +36,25 @@ public sealed class DataFolder
     /// <summary>Reads the whole file as UTF-8 text (a byte-order mark is skipped). Errors pass to the caller.</summary>
     public string ReadAllText(string path) => File.ReadAllText(ResolveFile(path));
 
+    /// <summary>
+    /// Reads the whole file when it holds at most <paramref name="maxBytes"/> bytes; null when it is
+    /// larger, having read no more than one byte past the limit. Errors pass to the caller.
+    /// </summary>
+    public byte[]? ReadAllBytes(string path, int maxBytes)
+    {
+        using var stream = new FileStream(ResolveFile(path), FileMode.Open, FileAccess.Read, FileShare.Read);
+        using var kept = new MemoryStream();
+        var chunk = new byte[81920];
+        long limit = maxBytes + 1L;
+        while (kept.Length < limit)
+        {
+            int read = stream.Read(chunk, 0, (int)Math.Min(chunk.Length, limit - kept.Length));
+            if (read == 0) break;
+            kept.Write(chunk, 0, read);
+        }
+        return kept.Length > maxBytes ? null : kept.ToArray();
+    }
+
     /// <summary>Writes the whole file atomically as UTF-8 without a byte-order mark. Errors pass to the caller.</summary>
     public void WriteAllText(string path, string text) => AtomicFile.WriteAllText(ResolveFile(path), text, BeforeRename);
 
