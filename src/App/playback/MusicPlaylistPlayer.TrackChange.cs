@@ -5,7 +5,8 @@ using Duermevela.Host.Routines;
 // The track-change routine: how the player moves to another queue entry.
 public sealed partial class MusicPlaylistPlayer
 {
-    // Counts track changes, so a routine whose own listeners started a newer one stops at once.
+    // Counts track changes, so a routine whose own listeners started a newer one (or stopped the
+    // player) ends at once instead of finishing its step over the newer state.
     private int trackChangeCount;
 
     private void StartTrackChange(PlaylistItem? entry)
@@ -21,14 +22,14 @@ public sealed partial class MusicPlaylistPlayer
 
         playbackInfo.currentIndex = musicPlaylist.GetItemIndex(playlistItem);
         playbackInfo.playlistItem = playlistItem;
-        audioSource?.Stop();
+        Audio?.Stop();
 
         var chapter = musicPlaylist.Collection?.GetMusicChapterById(playlistItem.MusicChapterId);
         if (chapter.IsNone()) yield break;
 
         playbackInfo.chapterData = chapter;
         trackChanged.Raise();
-        if (self != trackChangeCount) yield break;
+        if (Superseded(self, chapter)) yield break;
 
         if (chapter!.ChapterClip.IsNone())
         {
@@ -36,7 +37,7 @@ public sealed partial class MusicPlaylistPlayer
             loader?.DownloadClip(chapter.AudioUrl, null, chapter.AssignClip, null);
             playbackInfo.playbackState = PlaybackState.isLoading;
             loadingStarted.Raise();
-            if (self != trackChangeCount) yield break;
+            if (Superseded(self, chapter)) yield break;
         }
 
         while (true)
@@ -49,10 +50,15 @@ public sealed partial class MusicPlaylistPlayer
 
         var clip = playbackInfo.chapterData!.ChapterClip!;
         playbackInfo.playbackState = PlaybackState.isPlaying;
-        if (audioSource.IsNone()) yield break;
-        audioSource!.Time = 0;
-        audioSource.Clip = clip;
-        audioSource.Play();
+        if (Audio is { } audio)
+        {
+            audio.Time = 0;
+            audio.Clip = clip;
+            audio.Play();
+        }
         playerPlayed.Raise();
     }
+
+    private bool Superseded(int self, MusicChapterData? chapter) =>
+        self != trackChangeCount || playbackInfo.chapterData != chapter;
 }

@@ -53,7 +53,10 @@ public sealed partial class MusicPlaylistPlayer : Component
 
     public PlaybackInfo PlaybackInfo => playbackInfo;
 
-    private AudioClip? CurrentClip => audioSource.IsNone() || audioSource!.Clip.IsNone() ? null : audioSource.Clip;
+    // The authored audio player while it is alive; a destroyed one counts as none.
+    private AudioPlayer? Audio => audioSource.IsNone() ? null : audioSource;
+
+    private AudioClip? CurrentClip => Audio is { } audio && !audio.Clip.IsNone() ? audio.Clip : null;
 
     protected override void OnCreated()
     {
@@ -91,9 +94,9 @@ public sealed partial class MusicPlaylistPlayer : Component
         {
             if (playbackInfo.playbackState != PlaybackState.isPlaying) return;
             playbackInfo.currentDuration = clip.Length;
-            playbackInfo.currentTime = audioSource!.Time;
+            playbackInfo.currentTime = Audio!.Time;
             bool looping = playbackInfo.playlistItem is { Loop: true };
-            if (!audioSource.IsPlaying && (QueueCount > 0 || looping))
+            if (!Audio.IsPlaying && (QueueCount > 0 || looping))
             {
                 if (looping) SetTime(0);
                 else Next();
@@ -148,14 +151,14 @@ public sealed partial class MusicPlaylistPlayer : Component
     public void Pause()
     {
         if (playbackInfo.playbackState != PlaybackState.isPlaying) return;
-        audioSource?.Pause();
+        Audio?.Pause();
         playbackInfo.playbackState = PlaybackState.isPaused;
         playerPaused.Raise();
     }
 
     private void Resume()
     {
-        audioSource?.UnPause();
+        Audio?.UnPause();
         playbackInfo.playbackState = PlaybackState.isPlaying;
         playerResumed.Raise();
         playerPlayed.Raise();
@@ -164,7 +167,7 @@ public sealed partial class MusicPlaylistPlayer : Component
     /// <summary>Stops the audio and clears the current track; a track change waiting for its download then ends unplayed.</summary>
     public void Stop()
     {
-        audioSource?.Stop();
+        Audio?.Stop();
         playbackInfo.chapterData = null;
         playbackInfo.playbackState = PlaybackState.isStopped;
         playbackInfo.currentIndex = 0;
@@ -198,9 +201,9 @@ public sealed partial class MusicPlaylistPlayer : Component
     {
         var clip = CurrentClip;
         if (clip is null || !(time < clip.Length)) return;
-        audioSource!.Time = Math.Max(0f, time);
+        Audio!.Time = time;
         playbackInfo.playbackState = PlaybackState.isPlaying;
-        audioSource.Play();
+        Audio.Play();
         playbackChanged.Raise(playbackInfo);
         playerPlayed.Raise();
         playerChanged.Raise();
@@ -228,7 +231,7 @@ public sealed partial class MusicPlaylistPlayer : Component
         if (clip is null) return false;
         // A clip shorter than the margin has nowhere to go but its start.
         float last = Math.Max(0f, clip.Length - 0.1f);
-        audioSource!.Time = Math.Clamp(audioSource.Time + seconds, 0f, last);
+        Audio!.Time = Math.Clamp(Audio.Time + seconds, 0f, last);
         return true;
     }
 

@@ -1,3 +1,4 @@
+using Duermevela.Host;
 using Duermevela.TestSupport;
 
 public class MusicDownloaderStreamTests
@@ -47,5 +48,39 @@ public class MusicDownloaderStreamTests
         Assert.Equal(1, rig.Failed);
         Assert.Empty(rig.Completed);
         Assert.StartsWith("Error downloading clip: ", Assert.Single(rig.Errors));
+    }
+
+    [Fact]
+    public async Task StreamedClipKeepsComingAfterItWasHandedOver()
+    {
+        await using var rig = await LoaderRig.StartAsync();
+        rig.Server.Fault(LoaderRig.Clip, Fault.Slow);
+
+        rig.Run(new MusicDownloaderStream(rig.Host.Engine), LoaderRig.Clip);
+        rig.Host.StepUntilReal(() => rig.Ended);
+        var clip = Assert.Single(rig.Completed);
+        Assert.True(clip.IsStreaming, "handed over before the whole file was there");
+        rig.Host.StepUntilReal(() => !clip.IsStreaming);
+
+        Assert.False(clip.IsNone());
+        Assert.Equal(3f, clip.Length, 0.1f);
+        Assert.Equal(0, rig.Server.AbortedCount(LoaderRig.Clip));
+    }
+
+    [Theory]
+    [InlineData("not-audio.mp3")]
+    [InlineData("picture.png")]
+    public async Task BodyThatIsNotAudioEndsWithFailureNotWithAMissingClip(string path)
+    {
+        await using var rig = await LoaderRig.StartAsync();
+
+        rig.Run(new MusicDownloaderStream(rig.Host.Engine), path);
+        rig.Host.StepUntilReal(() => rig.Ended);
+
+        Assert.Equal(1, rig.Failed);
+        Assert.Empty(rig.Completed);
+        var error = Assert.Single(rig.Errors);
+        Assert.StartsWith("Error downloading clip: ", error);
+        Assert.True(error.Length > "Error downloading clip: ".Length);
     }
 }

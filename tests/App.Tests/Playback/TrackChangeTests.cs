@@ -146,4 +146,29 @@ public class TrackChangeTests
         Assert.Same(rig.Chapters[1], rig.Info.chapterData);
         Assert.True(rig.Audio.IsPlaying);
     }
+
+    [Fact]
+    public async Task TrackChangeStartedByATrackChangedListenerWinsOverTheOneThatRaisedIt()
+    {
+        await using var rig = await PlayerRig.StartAsync();
+        rig.Preload(1);
+        rig.Queue(2);
+        var events = new PlayerEventLog(rig.Player);
+        bool redirected = false;
+        rig.Player.TrackChanged += () =>
+        {
+            if (redirected || rig.Info.chapterData != rig.Chapters[0]) return;
+            redirected = true;
+            rig.Player.Play(1);
+        };
+
+        rig.Player.Play(0);
+        rig.Host.Step(10);
+
+        // The abandoned change neither downloads its chapter nor plays again.
+        Assert.Equal(["TrackChanged", "TrackChanged", "PlayerPlayed"], events.WithoutFrames);
+        Assert.Same(rig.Chapters[1], rig.Info.chapterData);
+        Assert.Equal(PlaybackState.isPlaying, rig.Info.playbackState);
+        Assert.Same(rig.Chapters[1].ChapterClip, rig.Audio.Clip);
+    }
 }
