@@ -34,7 +34,7 @@ public sealed partial class MusicPlaylistPlayer
         if (chapter!.ChapterClip.IsNone())
         {
             // The clip goes to the chapter, not to this routine: a change abandoned meanwhile still keeps it.
-            loader?.DownloadClip(chapter.AudioUrl, null, chapter.AssignClip, null);
+            if (!loader.IsNone()) loader!.DownloadClip(chapter.AudioUrl, null, chapter.AssignClip, null);
             playbackInfo.playbackState = PlaybackState.isLoading;
             loadingStarted.Raise();
             if (Superseded(self, chapter)) yield break;
