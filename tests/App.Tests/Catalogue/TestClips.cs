@@ -3,7 +3,7 @@ using Duermevela.TestSupport;
 
 public static class TestClips
 {
-    /// <summary>A real clip from a committed MP3 fixture, named so tests can tell clips apart.</summary>
+    /// <summary>A real clip from the committed tone fixture.</summary>
     public static AudioClip Make(string name) =>
         AudioClip.FromMpegBytes(File.ReadAllBytes(Fixtures.PathOf("tone-440hz-mono-44k.mp3")), name);
 }
