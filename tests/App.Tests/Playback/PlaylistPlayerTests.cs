@@ -257,4 +257,25 @@ public class PlaylistPlayerTests
         Assert.Same(missing, rig.Info.playlistItem);
         Assert.Equal(PlaybackState.isStopped, rig.Info.playbackState);
     }
+
+    [Fact]
+    public async Task QueueOfUnknownChaptersKeepsTheFinishedTrackAndRetriesEachFrame()
+    {
+        await using var rig = await PlayerRig.StartAsync();
+        rig.Preload(0);
+        rig.Queue(1);
+        rig.Player.Play(0);
+        rig.Playlist.Items = [new PlaylistItem("00000000-0000-0000-0000-000000000000", false)];
+        var events = new PlayerEventLog(rig.Player);
+
+        rig.PlayToEnd(() => rig.Info.currentIndex == -1);
+        rig.Host.Step(10);
+
+        Assert.Equal(-1, rig.Info.currentIndex);
+        Assert.Equal(PlaybackState.isPlaying, rig.Info.playbackState);
+        Assert.Same(rig.Chapters[0], rig.Info.chapterData);
+        Assert.False(rig.Audio.IsPlaying);
+        Assert.Equal(11, events.Count("PlayerChanged"));
+        Assert.Empty(rig.Host.LogLines.Lines);
+    }
 }
