@@ -1,2 +1,48 @@
-Console.WriteLine("host-demo: not built yet");
+using Duermevela.Host;
+using Duermevela.Host.Desktop;
+using Duermevela.Host.Logging;
+using Duermevela.HostDemo;
+
+// A demo of the host's window backend: every kind of draw command, pointer and key input,
+// and (with --play) audio output.
+DemoOptions options;
+try
+{
+    options = DemoOptions.Parse(args);
+}
+catch (ArgumentException ex)
+{
+    Console.Error.WriteLine(ex.Message);
+    Console.Error.WriteLine(DemoOptions.Usage);
+    return 2;
+}
+
+using var window = new DesktopWindow(new DesktopWindowOptions { Title = "Duermevela demo" });
+var backend = new DemoBackend(window);
+var engine = new Engine(new EngineOptions { Backend = backend });
+engine.Log.AddSink(new StderrLogSink());
+var state = new StateFile(options.StateFile);
+engine.Scenes.Register("Demo", scene =>
+{
+    var root = engine.CreateObject("Demo", scene: scene);
+    root.AddComponent<DemoScreen>(c =>
+    {
+        c.Window = window;
+        c.Backend = backend;
+        c.State = state;
+        c.CloseAfterSeconds = options.CloseAfterSeconds;
+    });
+});
+engine.Scenes.Load("Demo");
+try
+{
+    DesktopHost.Run(engine, window);
+}
+catch (InvalidOperationException ex) when (!window.IsOpen)
+{
+    Console.Error.WriteLine(ex.Message);
+    return 1;
+}
+state.Set("closed", 1);
+state.Flush();
 return 0;

@@ -25,10 +25,11 @@ public sealed class Engine
         Routines = new RoutineRunner(this);
         Scenes = new SceneManager(this);
         Ui = new UiSystem(this);
-        Audio = new AudioSystem(this);
+        Audio = new AudioSystem(this, options.AudioDevice ?? new Headless.SimulatedAudioDevice());
         Device = new DeviceServices(this);
         DataFolder = new DataFolder(options.DataFolderPath ?? XdgFolder("XDG_DATA_HOME", ".local/share"));
-        Preferences = new Preferences(options.ConfigFolderPath ?? XdgFolder("XDG_CONFIG_HOME", ".config"));
+        Preferences = new Preferences(options.ConfigFolderPath ?? XdgFolder("XDG_CONFIG_HOME", ".config"), Log);
+        Web = new WebClient(options.WebLimits);
         Frame = new FrameLoop(this);
     }
 
@@ -54,7 +55,7 @@ public sealed class Engine
 
     public Preferences Preferences { get; }
 
-    public WebClient Web { get; } = new();
+    public WebClient Web { get; }
 
     internal Lifecycle Lifecycle { get; }
 

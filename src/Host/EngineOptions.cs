@@ -1,4 +1,6 @@
 using Duermevela.Host.Device;
+using Duermevela.Host.Media;
+using Duermevela.Host.Web;
 
 namespace Duermevela.Host;
 
@@ -13,4 +15,10 @@ public sealed class EngineOptions
 
     /// <summary>Where preferences are kept; null for $XDG_CONFIG_HOME/duermevela.</summary>
     public string? ConfigFolderPath { get; init; }
+
+    /// <summary>The sound output; null for a silent device that still moves players on by frame time.</summary>
+    public IAudioDevice? AudioDevice { get; init; }
+
+    /// <summary>Body caps and timeouts of web requests; null for the defaults.</summary>
+    public WebLimits? WebLimits { get; init; }
 }

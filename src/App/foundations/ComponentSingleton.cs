@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Duermevela.Host;
 using Duermevela.Host.Assets;
 using Duermevela.Host.Scenes;
@@ -11,42 +12,56 @@ namespace Tarnel.Utilities.Patterns;
 /// </summary>
 public abstract class ComponentSingleton<T> : Component where T : ComponentSingleton<T>, new()
 {
-    // One per T for the run, as the pattern needs. An instance from another host (a finished
-    // test's, say) counts as none, so hosts never see each other's instance.
-    private static T? instance;
+    // One instance per T in each host. The app runs one host, so this is the one instance of the
+    // run; hosts side by side (tests in parallel) never see each other's, and a finished host's
+    // instance goes with it instead of being kept alive by a static.
+    private static readonly ConditionalWeakTable<Engine, StrongBox<T?>> instances = new();
+    private static readonly WeakReference<Engine?> lastEngine = new(null);
 
-    /// <summary>The one instance, found or created in the host of the last instance.</summary>
-    public static T Instance => GetInstance(instance?.Engine
-        ?? throw new InvalidOperationException($"No host is known yet for {typeof(T).Name}; use GetInstance(engine)"));
+    private static T? InstanceIn(Engine engine) => instances.GetOrCreateValue(engine).Value;
+
+    private static void SetInstance(Engine engine, T? value)
+    {
+        instances.GetOrCreateValue(engine).Value = value;
+        lastEngine.SetTarget(engine);
+    }
+
+    /// <summary>
+    /// The one instance, found or created in the host of the last instance taken into use. Code
+    /// that has a host at hand calls <see cref="GetInstance"/>.
+    /// </summary>
+    public static T Instance => GetInstance(lastEngine.TryGetTarget(out var engine) && engine is not null
+        ? engine
+        : throw new InvalidOperationException($"No host is known yet for {typeof(T).Name}; use GetInstance(engine)"));
 
     /// <summary>The one instance in <paramref name="engine"/>: the live one, else the first loaded, else a new default one.</summary>
     public static T GetInstance(Engine engine)
     {
-        if (IsAlive(instance, engine)) return instance!;
+        var current = InstanceIn(engine);
+        if (!current.IsNone()) return current!;
 
         var found = engine.FindComponents<T>();
         if (found.Count > 0)
         {
-            instance = found[0];
+            SetInstance(engine, found[0]);
             if (found.Count > 1) engine.Log.Error("Hay más de una instancia de " + typeof(T).Name);
         }
-        if (!IsAlive(instance, engine)) instance = CreateDefaultInstance(engine);
-        return instance!;
+        if (InstanceIn(engine).IsNone()) SetInstance(engine, CreateDefaultInstance(engine));
+        return InstanceIn(engine)!;
     }
-
-    private static bool IsAlive(T? candidate, Engine engine) => !candidate.IsNone() && candidate!.Engine == engine;
 
     /// <summary>The derived type's own set-up; runs when the instance is taken into use, possibly twice.</summary>
     public abstract void InitializeSingleton();
 
     protected override void OnCreated()
     {
-        if (IsAlive(instance, Engine) && instance != this)
+        var current = InstanceIn(Engine);
+        if (!current.IsNone() && current != this)
         {
             SceneObject.Destroy();
             return;
         }
-        instance = (T)this;
+        SetInstance(Engine, (T)this);
         InitializeSingleton();
     }
 
@@ -56,9 +71,13 @@ public abstract class ComponentSingleton<T> : Component where T : ComponentSingl
         string name = typeof(T).Name;
         T? component = null;
         if (engine.Assets.Load(name) is ObjectTemplate template)
-            component = template.Instantiate(engine).GetComponent<T>();
-        if (component is null)
-            component = engine.CreateObject(name + "-Runtime").AddComponent<T>();
+        {
+            var built = template.Instantiate(engine);
+            component = built.GetComponentInChildren<T>();
+            // A template without the component is no instance: leave nothing of it behind.
+            if (component is null) built.Destroy();
+        }
+        component ??= engine.CreateObject(name + "-Runtime").AddComponent<T>();
         component.InitializeSingleton();
         return component;
     }

@@ -47,7 +47,9 @@ public abstract class CallbackList<TDelegate> where TDelegate : Delegate
 
     public void Clear() => Interlocked.Exchange(ref list, []);
 
-    protected void RaiseEach(Action<TDelegate> invoke)
+    // The state travels as an argument to a static invoker, so a raise allocates nothing
+    // (per-frame events are raised thousands of times a second).
+    protected void RaiseEach<TState>(TState state, Action<TDelegate, TState> invoke)
     {
         var snapshot = Volatile.Read(ref list);
         List<Exception>? unowned = null;
@@ -55,7 +57,7 @@ public abstract class CallbackList<TDelegate> where TDelegate : Delegate
         {
             try
             {
-                invoke(callback);
+                invoke(callback, state);
             }
             catch (Exception ex)
             {
@@ -73,15 +75,15 @@ public abstract class CallbackList<TDelegate> where TDelegate : Delegate
 
 public sealed class Callbacks : CallbackList<Action>
 {
-    public void Raise() => RaiseEach(static c => c());
+    public void Raise() => RaiseEach(0, static (c, _) => c());
 }
 
 public sealed class Callbacks<T> : CallbackList<Action<T>>
 {
-    public void Raise(T arg) => RaiseEach(c => c(arg));
+    public void Raise(T arg) => RaiseEach(arg, static (c, a) => c(a));
 }
 
 public sealed class Callbacks<T1, T2> : CallbackList<Action<T1, T2>>
 {
-    public void Raise(T1 a, T2 b) => RaiseEach(c => c(a, b));
+    public void Raise(T1 a, T2 b) => RaiseEach((a, b), static (c, s) => c(s.a, s.b));
 }

@@ -22,8 +22,10 @@ public sealed class HeadlessHost : IDisposable
             Backend = Backend,
             DataFolderPath = Path.Combine(TempFolder, "data"),
             ConfigFolderPath = Path.Combine(TempFolder, "config"),
+            AudioDevice = AudioDevice,
         });
         Engine.Log.AddSink(LogLines);
+        Input = new HeadlessInput(this);
     }
 
     public Engine Engine { get; }
@@ -33,6 +35,12 @@ public sealed class HeadlessHost : IDisposable
     public HeadlessBackend Backend { get; }
 
     public MemoryLogSink LogLines { get; } = new();
+
+    /// <summary>The simulated sound output: players move on by frame time; it can capture what they play.</summary>
+    public SimulatedAudioDevice AudioDevice { get; } = new();
+
+    /// <summary>Pointer and key input at canvas points, through the real dispatch.</summary>
+    public HeadlessInput Input { get; }
 
     /// <summary>A folder of this test's own, removed on dispose.</summary>
     public string TempFolder { get; }

@@ -1,12 +1,43 @@
 namespace Duermevela.Host.Media;
 
-/// <summary>The host's audio side: services every playing audio player once per frame.</summary>
+/// <summary>
+/// The host's audio side: in the audio phase of each frame it hands the voices of the playing
+/// players to the audio device, which pulls their samples and moves them on.
+/// </summary>
 public sealed class AudioSystem
 {
     private readonly Engine engine;
+    private readonly List<AudioPlayer> players = [];
+    private readonly List<AudioVoice> playing = [];
 
-    internal AudioSystem(Engine engine) => this.engine = engine;
+    internal AudioSystem(Engine engine, IAudioDevice device)
+    {
+        this.engine = engine;
+        Device = device;
+    }
+
+    public IAudioDevice Device { get; }
+
+    /// <summary>Every live audio player, in creation order.</summary>
+    public IReadOnlyList<AudioPlayer> Players => players;
+
+    internal void Register(AudioPlayer player) => players.Add(player);
+
+    internal void Unregister(AudioPlayer player) => players.Remove(player);
+
+    internal void Release(AudioVoice voice)
+    {
+        try { Device.Release(voice); }
+        catch (Exception ex) { engine.Log.Exception("Audio device (release)", ex); }
+    }
 
     /// <summary>The audio phase of a frame.</summary>
-    internal void Service(float dt) { }
+    internal void Service(float dt)
+    {
+        playing.Clear();
+        foreach (var player in players)
+            if (player.AudibleVoice is { } voice) playing.Add(voice);
+        try { Device.Service(playing, dt); }
+        catch (Exception ex) { engine.Log.Exception("Audio device", ex); }
+    }
 }

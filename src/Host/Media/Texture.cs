@@ -30,6 +30,33 @@ public sealed class Texture : IHostObject
 
     public void Destroy() => IsDestroyed = true;
 
+    /// <summary>
+    /// A texture decoded from PNG or JPEG bytes. Throws <see cref="InvalidDataException"/> with
+    /// the reason when the bytes are not such a picture.
+    /// </summary>
+    public static Texture Decode(byte[] encoded)
+    {
+        var picture = TextureDecoder.Decode(encoded);
+        return new Texture(picture.Width, picture.Height, picture.Rgba);
+    }
+
+    /// <summary>Like <see cref="Decode"/>, with the reason as text instead of an exception.</summary>
+    public static bool TryDecode(byte[] encoded, out Texture? texture, out string error)
+    {
+        try
+        {
+            texture = Decode(encoded);
+            error = "";
+            return true;
+        }
+        catch (InvalidDataException ex)
+        {
+            texture = null;
+            error = ex.Message;
+            return false;
+        }
+    }
+
     /// <summary>A texture of one colour, for tests and placeholders.</summary>
     public static Texture Solid(int width, int height, byte r, byte g, byte b, byte a = 255)
     {

@@ -1,9 +1,79 @@
 namespace Duermevela.Host.Storage;
 
-/// <summary>The app's private data folder: exists, read and write whole text, path joining.</summary>
+/// <summary>
+/// The app's private data folder: exists, read and write whole text, path joining. Every path a
+/// caller hands in must lie inside the folder (a joined name that climbs out with ".." or is
+/// absolute is refused), every write is atomic (<see cref="AtomicFile"/>), and a temp file a crash
+/// left behind is never taken for a real file.
+/// </summary>
 public sealed class DataFolder
 {
-    public DataFolder(string path) => Path = path;
+    public DataFolder(string path) => Path = System.IO.Path.GetFullPath(path);
 
     public string Path { get; }
+
+    /// <summary>Test seam: runs after the temp file is on disk, before it replaces the target.</summary>
+    internal Action<string>? BeforeRename { get; set; }
+
+    /// <summary>
+    /// The folder joined with <paramref name="element"/>. Throws <see cref="ArgumentException"/> when
+    /// the result would not lie inside the folder.
+    /// </summary>
+    public string Join(string element)
+    {
+        ArgumentNullException.ThrowIfNull(element);
+        if (element.Length == 0 || System.IO.Path.IsPathRooted(element))
+            throw new ArgumentException($"'{element}' is not a name inside the data folder", nameof(element));
+        return Resolve(System.IO.Path.Combine(Path, element));
+    }
+
+    public bool Exists(string path)
+    {
+        var full = Resolve(path);
+        return !AtomicFile.IsTempFile(full) && File.Exists(full);
+    }
+
+    /// <summary>Reads the whole file as UTF-8 text (a byte-order mark is skipped). Errors pass to the caller.</summary>
+    public string ReadAllText(string path) => File.ReadAllText(ResolveFile(path));
+
+    /// <summary>
+    /// Reads the whole file when it holds at most <paramref name="maxBytes"/> bytes; null when it is
+    /// larger, having read no more than one byte past the limit. Errors pass to the caller.
+    /// </summary>
+    public byte[]? ReadAllBytes(string path, int maxBytes)
+    {
+        using var stream = new FileStream(ResolveFile(path), FileMode.Open, FileAccess.Read, FileShare.Read);
+        using var kept = new MemoryStream();
+        var chunk = new byte[81920];
+        long limit = maxBytes + 1L;
+        while (kept.Length < limit)
+        {
+            int read = stream.Read(chunk, 0, (int)Math.Min(chunk.Length, limit - kept.Length));
+            if (read == 0) break;
+            kept.Write(chunk, 0, read);
+        }
+        return kept.Length > maxBytes ? null : kept.ToArray();
+    }
+
+    /// <summary>Writes the whole file atomically as UTF-8 without a byte-order mark. Errors pass to the caller.</summary>
+    public void WriteAllText(string path, string text) => AtomicFile.WriteAllText(ResolveFile(path), text, BeforeRename);
+
+    /// <summary>A full path inside the folder, for a path given relative to it or already full.</summary>
+    private string Resolve(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        if (path.Contains('\0')) throw new ArgumentException("A path cannot hold a NUL character", nameof(path));
+        var full = System.IO.Path.GetFullPath(System.IO.Path.Combine(Path, path));
+        var root = System.IO.Path.EndsInDirectorySeparator(Path) ? Path : Path + System.IO.Path.DirectorySeparatorChar;
+        if (!full.StartsWith(root, StringComparison.Ordinal))
+            throw new ArgumentException($"'{path}' lies outside the data folder", nameof(path));
+        return full;
+    }
+
+    private string ResolveFile(string path)
+    {
+        var full = Resolve(path);
+        if (AtomicFile.IsTempFile(full)) throw new ArgumentException($"'{path}' is a name kept for temp files", nameof(path));
+        return full;
+    }
 }

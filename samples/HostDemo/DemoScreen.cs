@@ -1,0 +1,43 @@
+using Duermevela.Host.Desktop;
+using Duermevela.Host.Scenes;
+using Raylib_cs;
+
+namespace Duermevela.HostDemo;
+
+/// <summary>The demo's one component: reacts to clicks and keys and keeps the state file current.</summary>
+internal sealed class DemoScreen : Component
+{
+    public DesktopWindow Window = null!;
+    public DemoBackend Backend = null!;
+    public StateFile State = null!;
+    public double? CloseAfterSeconds;
+
+    private readonly DemoBoard board = new();
+    private float elapsed;
+
+    protected override void OnStarted()
+    {
+        board.Build(Backend.List);
+        State.Set("ready", 1);
+        State.Set("clicks", 0);
+    }
+
+    protected override void OnFrame()
+    {
+        elapsed += Engine.Time.DeltaTime;
+        foreach (var sample in Window.Pointer)
+        {
+            if (sample.Phase == PointerPhase.Up && DemoBoard.ClickButton.Contains(sample.X, sample.Y))
+            {
+                board.Clicks++;
+                Backend.Changed = true;
+            }
+        }
+        if (Window.KeysPressed.Contains(KeyboardKey.Escape)) Engine.RequestClose();
+        if (Backend.Changed) board.Build(Backend.List);
+        State.Set("clicks", board.Clicks);
+        State.Set("framesDrawn", Window.FramesDrawn);
+        State.Flush();
+        if (CloseAfterSeconds is { } limit && elapsed >= limit) Engine.RequestClose();
+    }
+}

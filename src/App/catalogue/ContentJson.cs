@@ -1,0 +1,33 @@
+using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
+using Duermevela.Host.Storage;
+
+/// <summary>Reads an authored JSON content file whole, or throws one error naming the file and the line.</summary>
+public static class ContentJson
+{
+    public static T Read<T>(string path, JsonTypeInfo<T> type, string whatItHolds) where T : class
+    {
+        var file = Path.GetFileName(path);
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new ContentFileException($"{file}: cannot read the file: {ex.Message}", ex);
+        }
+
+        try
+        {
+            return HostJson.Deserialize<T>(bytes, type)
+                ?? throw new ContentFileException($"{file}: the file holds null instead of {whatItHolds}");
+        }
+        catch (JsonException ex)
+        {
+            var where = ex.LineNumber is { } line ? $"line {line + 1}, position {ex.BytePositionInLine + 1}" : "";
+            var member = string.IsNullOrEmpty(ex.Path) || ex.Path == "$" ? "" : $" ({ex.Path})";
+            throw new ContentFileException($"{file}: {where}{member}: not {whatItHolds}: {ex.Message}", ex);
+        }
+    }
+}

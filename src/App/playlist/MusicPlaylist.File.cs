@@ -1,0 +1,99 @@
+using System.Text.Json;
+using Duermevela.Host.Logging;
+using Duermevela.Host.Storage;
+
+// The playlist file: compact JSON of a PlaylistContainer, "<playlistId>.playlist" in the data folder.
+public sealed partial class MusicPlaylist
+{
+    public const string FileExtension = ".playlist";
+
+    /// <summary>A larger file is not one this app wrote; reading stops there.</summary>
+    public const int MaxFileBytes = 4 * 1024 * 1024;
+
+    public const string FormatErrorText = "Playlist format error";
+
+    /// <summary>Where the file goes. Set by whoever creates the asset; needed only to save or load.</summary>
+    public DataFolder? DataFolder { get; set; }
+
+    /// <summary>Where format errors and refused ids are written.</summary>
+    public Log? Log { get; set; }
+
+    /// <summary>
+    /// Writes the queue to its file, replacing any earlier one. The write is atomic: a crash leaves
+    /// the old file or the new one. A write that fails throws to the caller.
+    /// </summary>
+    public void Save()
+    {
+        if (FileName() is not { } name) return;
+        var folder = Folder();
+        folder.WriteAllText(folder.Join(name), HostJson.Serialize(new PlaylistContainer { Items = items }, PlaylistJsonContext.Default.PlaylistContainer));
+    }
+
+    /// <summary>
+    /// Replaces the queue with the file's entries, if the file exists, keeping the first entry of
+    /// each chapter id, and raises <see cref="PlaylistChanged"/>. A file that is not a playlist logs
+    /// <see cref="FormatErrorText"/>, leaves the queue empty and the file as it is. A file that
+    /// cannot be read throws to the caller and leaves the queue as it was.
+    /// </summary>
+    public void Load()
+    {
+        if (FileName() is not { } name) return;
+        var folder = Folder();
+        var path = folder.Join(name);
+        if (!folder.Exists(path)) return;
+        var bytes = folder.ReadAllBytes(path, MaxFileBytes);
+
+        items.Clear();
+        var loaded = bytes is null ? null : Parse(bytes);
+        if (loaded is null)
+        {
+            Log?.Error(FormatErrorText);
+            return;
+        }
+        foreach (var entry in loaded)
+        {
+            if (Contains(entry.MusicChapterId)) continue;
+            entry.LoopChanged += OnEntryLoopChanged;
+            items.Add(entry);
+        }
+        playlistChanged.Raise();
+    }
+
+    // Null when the bytes are not a playlist: not JSON, not UTF-8, a top-level null, no items,
+    // a null entry or an entry of the wrong shape.
+    private static List<PlaylistItem>? Parse(byte[] bytes)
+    {
+        try
+        {
+            var container = HostJson.Deserialize<PlaylistContainer>(bytes, PlaylistJsonContext.Default.PlaylistContainer);
+            if (container?.Items is not { } entries) return null;
+            foreach (var entry in entries)
+                if (entry is null) return null;
+            return entries;
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+    }
+
+    // The id becomes a file name, so only a plain GUID-like name is taken: nothing that could
+    // reach outside the data folder or name a device.
+    private string? FileName()
+    {
+        if (IsFileNameSafe(playlistId)) return playlistId + FileExtension;
+        Log?.Error($"Playlist '{AssetName}' not saved or loaded: its playlistId is not a file name of 1 to 64 letters, digits and hyphens");
+        return null;
+    }
+
+    public static bool IsFileNameSafe(string? id)
+    {
+        if (string.IsNullOrEmpty(id) || id.Length > 64) return false;
+        foreach (var c in id)
+            if (!char.IsAsciiLetterOrDigit(c) && c != '-') return false;
+        return true;
+    }
+
+    private DataFolder Folder() =>
+        DataFolder ?? throw new InvalidOperationException($"Playlist '{AssetName}' has no data folder to save or load in");
+}

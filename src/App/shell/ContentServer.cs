@@ -1,0 +1,140 @@
+using System.Net;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.StaticFiles;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.FileProviders;
+using Microsoft.Extensions.FileProviders.Physical;
+using Microsoft.Extensions.Logging;
+
+/// <summary>
+/// Serves the bundled media folder over HTTP on the loopback interface, so that audio and
+/// pictures travel over real HTTP even when no content URL is given. Kestrel and the static
+/// files middleware do the HTTP work: range requests, validators, content types and path
+/// normalisation. Only files of the media types below are served; folders are never listed.
+/// </summary>
+public sealed class ContentServer : IDisposable, IAsyncDisposable
+{
+    private static readonly TimeSpan StopTimeout = TimeSpan.FromSeconds(2);
+
+    private readonly WebApplication app;
+    private int disposed;
+
+    private ContentServer(WebApplication app, string folder, string baseUrl)
+    {
+        this.app = app;
+        Folder = folder;
+        BaseUrl = baseUrl;
+    }
+
+    /// <summary>The absolute path of the folder being served.</summary>
+    public string Folder { get; }
+
+    /// <summary>The root URL of the folder, ending in "/", such as "http://127.0.0.1:40123/".</summary>
+    public string BaseUrl { get; }
+
+    /// <summary>
+    /// Starts serving <paramref name="folder"/> on 127.0.0.1 with a port the system picks.
+    /// Server faults (a failed request, a file that vanished mid-transfer) go to
+    /// <paramref name="reportError"/>; everything else stays quiet.
+    /// </summary>
+    /// <exception cref="DirectoryNotFoundException">The folder does not exist.</exception>
+    public static ContentServer Start(string folder, Action<string>? reportError = null)
+    {
+        var root = Path.GetFullPath(folder);
+        if (!Directory.Exists(root))
+            throw new DirectoryNotFoundException("The content folder does not exist: " + root);
+
+        var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions { ContentRootPath = root });
+        builder.WebHost.UseKestrelCore();
+        builder.WebHost.ConfigureKestrel(kestrel =>
+        {
+            kestrel.AddServerHeader = false;
+            kestrel.Listen(IPAddress.Loopback, 0);
+        });
+        builder.Logging.ClearProviders();
+        if (reportError is not null)
+            builder.Logging.AddProvider(new ErrorForwardingLoggerProvider(reportError));
+
+        var app = builder.Build();
+        app.UseStaticFiles(new StaticFileOptions
+        {
+            // The sensitive filter leaves out dot files, hidden and system files; the provider
+            // itself refuses any path that leaves the root.
+            FileProvider = new PhysicalFileProvider(root, ExclusionFilters.Sensitive),
+            ContentTypeProvider = MediaTypes(),
+            ServeUnknownFileTypes = false,
+        });
+        app.Run(context =>
+        {
+            context.Response.StatusCode = StatusCodes.Status404NotFound;
+            return Task.CompletedTask;
+        });
+
+        try
+        {
+            app.StartAsync().GetAwaiter().GetResult();
+        }
+        catch
+        {
+            ((IDisposable)app).Dispose();
+            throw;
+        }
+
+        var address = app.Services.GetRequiredService<IServer>().Features
+            .Get<IServerAddressesFeature>()!.Addresses.Single();
+        return new ContentServer(app, root, address.TrimEnd('/') + "/");
+    }
+
+    /// <summary>Stops accepting requests, lets running transfers end briefly, and frees the port.</summary>
+    public void Dispose() => DisposeAsync().AsTask().GetAwaiter().GetResult();
+
+    public async ValueTask DisposeAsync()
+    {
+        if (Interlocked.Exchange(ref disposed, 1) != 0) return;
+        using (var timeout = new CancellationTokenSource(StopTimeout))
+            await app.StopAsync(timeout.Token).ConfigureAwait(false);
+        await app.DisposeAsync().ConfigureAwait(false);
+    }
+
+    private static FileExtensionContentTypeProvider MediaTypes()
+    {
+        var types = new FileExtensionContentTypeProvider(new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase)
+        {
+            [".mp3"] = "audio/mpeg",
+            [".ogg"] = "audio/ogg",
+            [".wav"] = "audio/wav",
+            [".jpg"] = "image/jpeg",
+            [".jpeg"] = "image/jpeg",
+            [".png"] = "image/png",
+            [".webp"] = "image/webp",
+            [".mp4"] = "video/mp4",
+            [".webm"] = "video/webm",
+            [".json"] = "application/json",
+        });
+        return types;
+    }
+
+    private sealed class ErrorForwardingLoggerProvider(Action<string> reportError) : ILoggerProvider, ILogger
+    {
+        public ILogger CreateLogger(string categoryName) => this;
+
+        public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
+
+        public bool IsEnabled(Microsoft.Extensions.Logging.LogLevel logLevel) =>
+            logLevel >= Microsoft.Extensions.Logging.LogLevel.Error;
+
+        public void Log<TState>(Microsoft.Extensions.Logging.LogLevel logLevel, EventId eventId, TState state,
+            Exception? exception, Func<TState, Exception?, string> formatter)
+        {
+            if (!IsEnabled(logLevel)) return;
+            var text = "Content server: " + formatter(state, exception);
+            reportError(exception is null ? text : text + ": " + exception.Message);
+        }
+
+        public void Dispose() { }
+    }
+}

@@ -1,0 +1,39 @@
+namespace Duermevela.Host.Desktop;
+
+/// <summary>
+/// Runs an engine in a desktop window: opens the window, runs logic frames at the window's
+/// rate until the window is closed or the engine is asked to close, then closes everything.
+/// <code>
+/// using var window = new DesktopWindow();
+/// var engine = new Engine(new EngineOptions { Backend = window });
+/// engine.Scenes.Register(...); engine.Scenes.Load(...);
+/// DesktopHost.Run(engine, window);
+/// </code>
+/// </summary>
+public static class DesktopHost
+{
+    /// <summary>Runs an engine whose backend is a desktop window.</summary>
+    public static void Run(Engine engine) =>
+        Run(engine, engine.Backend as DesktopWindow
+            ?? throw new ArgumentException("The engine's backend is not a desktop window", nameof(engine)));
+
+    /// <summary>Runs an engine showing in <paramref name="window"/> (its backend may wrap the window).</summary>
+    public static void Run(Engine engine, DesktopWindow window)
+    {
+        window.Open(engine);
+        try
+        {
+            var pacer = new FramePacer(window.Options.FramesPerSecond);
+            while (!engine.CloseRequested)
+            {
+                engine.RunFrame(pacer.BeginFrame());
+                if (!engine.CloseRequested) pacer.WaitForNextFrame();
+            }
+            engine.Log.Info("Window closing");
+        }
+        finally
+        {
+            window.Dispose();
+        }
+    }
+}

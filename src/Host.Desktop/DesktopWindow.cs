@@ -1,0 +1,172 @@
+using Duermevela.Host.Logging;
+using Duermevela.Host.Ui;
+using Raylib_cs;
+
+namespace Duermevela.Host.Desktop;
+
+/// <summary>
+/// The native window, as the host's backend: polls mouse and keyboard before a frame and shows
+/// the draw list after it. It redraws only when the draw list changed (or the window was
+/// resized, or its periodic refresh is due); other frames only poll events, which costs
+/// next to nothing. Open it with <see cref="DesktopHost.Run(Engine, DesktopWindow)"/>.
+/// </summary>
+public sealed class DesktopWindow : IHostBackend, IDisposable
+{
+    private readonly DesktopWindowOptions options;
+    private readonly PointerInput pointer = new();
+    private readonly List<KeyboardKey> keys = [];
+    private readonly List<int> characters = [];
+    private FontCache? fonts;
+    private TextureCache? textures;
+    private TextRenderer? text;
+    private DrawListRenderer? renderer;
+    private FramePacer? clock;
+    private CanvasTransform transform = new(1, 0, 0);
+    private double lastPresent = double.NegativeInfinity;
+    private bool forceRedraw = true;
+    private bool wasFocused;
+
+    public DesktopWindow(DesktopWindowOptions? options = null) => this.options = options ?? new DesktopWindowOptions();
+
+    public DesktopWindowOptions Options => options;
+
+    public bool IsOpen { get; private set; }
+
+    /// <summary>The screen's DPI scale (1 on an ordinary screen).</summary>
+    public float DpiScale { get; private set; } = 1;
+
+    /// <summary>Size of the drawable area in pixels.</summary>
+    public int PixelWidth { get; private set; }
+
+    public int PixelHeight { get; private set; }
+
+    /// <summary>Frames actually drawn; the others only polled events.</summary>
+    public long FramesDrawn { get; private set; }
+
+    /// <summary>This frame's pointer events in canvas coordinates.</summary>
+    public IReadOnlyList<PointerSample> Pointer => pointer.Samples;
+
+    /// <summary>Keys pressed this frame, and the text typed, as Unicode codepoints.</summary>
+    public IReadOnlyList<KeyboardKey> KeysPressed => keys;
+
+    public IReadOnlyList<int> Characters => characters;
+
+    /// <summary>Width of a line of text in canvas units, measured with the font it is drawn with.</summary>
+    public float MeasureText(string line, float size) =>
+        text?.MeasureWidth(line, size) ?? throw new InvalidOperationException("The window is not open");
+
+    /// <summary>Opens the window; text and textures can be used from then on.</summary>
+    public void Open(Engine engine)
+    {
+        if (IsOpen) return;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            var display = Environment.GetEnvironmentVariable("DISPLAY");
+            throw new InvalidOperationException(string.IsNullOrEmpty(display)
+                ? "Cannot open a window: there is no display (DISPLAY is not set)"
+                : $"Cannot open a window on display {display}");
+        }
+        IsOpen = true;
+        // Escape belongs to the app (back), not to raylib's quit.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(options.MinWidth, options.MinHeight);
+        WindowIcon.Apply();
+        FitToScreenScale();
+        fonts = new FontCache(options.FontPath ?? DesktopWindowOptions.BundledFontPath, engine.Log);
+        textures = new TextureCache();
+        text = new TextRenderer(fonts);
+        renderer = new DrawListRenderer(textures, text);
+        clock = new FramePacer(1);
+        engine.Log.Info($"Window open: {PixelWidth}x{PixelHeight} pixels, DPI scale {DpiScale:0.##}");
+    }
+
+    /// <summary>On a dense screen the window opens larger by its scale, within the screen's height.</summary>
+    private void FitToScreenScale()
+    {
+        var scale = Raylib.GetWindowScaleDPI();
+        DpiScale = scale.Y > 0 ? scale.Y : 1;
+        if (DpiScale != 1)
+        {
+            int monitor = Raylib.GetCurrentMonitor();
+            float room = Raylib.GetMonitorHeight(monitor) * 0.9f / options.Height;
+            float factor = Math.Max(1, Math.Min(DpiScale, room));
+            Raylib.SetWindowSize((int)(options.Width * factor), (int)(options.Height * factor));
+        }
+        PixelWidth = Raylib.GetRenderWidth();
+        PixelHeight = Raylib.GetRenderHeight();
+    }
+
+    public void PollInput(Engine engine)
+    {
+        if (!IsOpen) return;
+        keys.Clear();
+        characters.Clear();
+        Raylib.PollInputEvents();
+        if (Raylib.WindowShouldClose()) engine.RequestClose();
+
+        int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
+        if (width != PixelWidth || height != PixelHeight)
+        {
+            PixelWidth = width;
+            PixelHeight = height;
+            forceRedraw = true;
+        }
+        var dpi = Raylib.GetWindowScaleDPI().Y;
+        if (dpi > 0 && dpi != DpiScale)
+        {
+            DpiScale = dpi;
+            fonts?.Clear();
+            forceRedraw = true;
+        }
+        bool focused = Raylib.IsWindowFocused();
+        if (focused != wasFocused)
+        {
+            wasFocused = focused;
+            forceRedraw = true;
+            if (!focused) pointer.Cancel();
+        }
+        pointer.Poll(transform);
+        for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
+            keys.Add(key);
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            characters.Add(c);
+    }
+
+    public void Present(Engine engine, bool changed) => Show(engine.Ui.DrawList, changed);
+
+    /// <summary>Shows a draw list: drawn when it changed, else only when the window needs it.</summary>
+    public void Show(DrawList list, bool changed)
+    {
+        if (!IsOpen || renderer is null || clock is null) return;
+        double now = clock.Now;
+        bool refreshDue = now - lastPresent >= options.RefreshSeconds;
+        if (!changed && !forceRedraw && !refreshDue) return;
+        if (Raylib.IsWindowMinimized()) return;
+        transform = CanvasTransform.Fit(list.CanvasWidth, list.CanvasHeight, PixelWidth, PixelHeight);
+        // BeginDrawing/EndDrawing would poll input a second time in the frame and lose presses,
+        // so the batch is flushed and the buffers swapped by hand.
+        Raylib.BeginDrawing();
+        renderer.Render(list, transform, now);
+        Rlgl.DrawRenderBatchActive();
+        Raylib.SwapScreenBuffer();
+        lastPresent = now;
+        forceRedraw = false;
+        FramesDrawn++;
+    }
+
+    /// <summary>Closes the window: textures and fonts are unloaded first, while the GL context exists.</summary>
+    public void Dispose()
+    {
+        if (!IsOpen) return;
+        textures?.Dispose();
+        fonts?.Dispose();
+        textures = null;
+        fonts = null;
+        renderer = null;
+        Raylib.CloseWindow();
+        IsOpen = false;
+    }
+}

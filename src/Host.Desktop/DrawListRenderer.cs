@@ -1,0 +1,189 @@
+using System.Numerics;
+using Duermevela.Host.Media;
+using Duermevela.Host.Ui;
+using Raylib_cs;
+
+namespace Duermevela.Host.Desktop;
+
+/// <summary>
+/// Draws a host draw list with raylib. Everything is drawn in canvas units under one transform
+/// to window pixels; only clip rectangles are converted to pixels, because scissors are.
+/// </summary>
+internal sealed class DrawListRenderer
+{
+    private readonly TextureCache textures;
+    private readonly TextRenderer text;
+    private readonly Stack<(int X, int Y, int W, int H)> clips = new();
+    private CanvasTransform transform;
+    private double now;
+
+    public DrawListRenderer(TextureCache textures, TextRenderer text)
+    {
+        this.textures = textures;
+        this.text = text;
+    }
+
+    public void Render(DrawList list, CanvasTransform transform, double now)
+    {
+        this.transform = transform;
+        this.now = now;
+        text.Scale = transform.Scale;
+        Raylib.ClearBackground(list.Background.ToRaylib());
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(transform.OffsetX, transform.OffsetY, 0);
+        Rlgl.Scalef(transform.Scale, transform.Scale, 1);
+        clips.Clear();
+        PushClip(new DrawRect(0, 0, list.CanvasWidth, list.CanvasHeight));
+        foreach (var command in list.Commands)
+        {
+            switch (command)
+            {
+                case QuadCommand quad: DrawQuad(quad); break;
+                case PictureCommand picture: DrawPicture(picture); break;
+                case TextureCommand raw: DrawTexture(raw); break;
+                case TextCommand label: text.Draw(label, transform); break;
+                case PushClipCommand push: PushClip(push.Rect); break;
+                case PopClipCommand: PopClip(); break;
+            }
+        }
+        // An unbalanced list must not leave a scissor behind for the next frame.
+        Raylib.EndScissorMode();
+        clips.Clear();
+        Rlgl.PopMatrix();
+        textures.ReleaseStale(now);
+    }
+
+    private static Rectangle ToRectangle(DrawRect r) => new(r.X, r.Y, r.Width, r.Height);
+
+    private void DrawQuad(QuadCommand quad)
+    {
+        if (quad.Color.A <= 0 || quad.Rect.Width <= 0 || quad.Rect.Height <= 0) return;
+        var rect = ToRectangle(quad.Rect);
+        var color = quad.Color.ToRaylib();
+        float shortSide = Math.Min(quad.Rect.Width, quad.Rect.Height);
+        float roundness = quad.CornerRadius <= 0 ? 0 : Math.Min(1f, quad.CornerRadius / (shortSide / 2));
+        int segments = Math.Clamp((int)(quad.CornerRadius * transform.Scale / 2) + 4, 4, 24);
+        if (quad.OutlineThickness > 0)
+        {
+            if (roundness > 0) Raylib.DrawRectangleRoundedLinesEx(rect, roundness, segments, quad.OutlineThickness, color);
+            else Raylib.DrawRectangleLinesEx(rect, quad.OutlineThickness, color);
+        }
+        else if (roundness > 0) Raylib.DrawRectangleRounded(rect, roundness, segments, color);
+        else Raylib.DrawRectangleRec(rect, color);
+    }
+
+    private void DrawTexture(TextureCommand raw)
+    {
+        if (textures.Get(raw.Texture, now) is not { } gpu) return;
+        var source = new Rectangle(0, 0, raw.Texture.Width, raw.Texture.Height);
+        Raylib.DrawTexturePro(gpu, source, ToRectangle(raw.Rect), Vector2.Zero, 0, raw.Tint.ToRaylib());
+    }
+
+    private void DrawPicture(PictureCommand cmd)
+    {
+        var picture = cmd.Picture;
+        float amount = Math.Clamp(cmd.FillAmount, 0, 1);
+        if (cmd.Fill != FillMethod.None && amount <= 0) return;
+        if (textures.Get(picture.Texture, now) is not { } gpu) return;
+        var region = picture.Region;
+        var source = new Rectangle(region.X, region.Y, region.Width, region.Height);
+        var dest = cmd.Rect;
+        var tint = cmd.Tint.ToRaylib();
+        bool sliced = !picture.Borders.IsZero;
+        var fill = amount >= 1 ? FillMethod.None : cmd.Fill;
+
+        if (fill == FillMethod.Radial)
+        {
+            DrawRadial(gpu, picture, dest, amount, tint);
+            return;
+        }
+        if (!sliced)
+        {
+            // A plain picture is cut by shrinking both the source region and the destination.
+            if (fill == FillMethod.Horizontal)
+            {
+                source.Width *= amount;
+                dest = dest with { Width = dest.Width * amount };
+            }
+            else if (fill == FillMethod.Vertical)
+            {
+                source.Y += source.Height * (1 - amount);
+                source.Height *= amount;
+                dest = dest with { Y = dest.Y + dest.Height * (1 - amount), Height = dest.Height * amount };
+            }
+            Raylib.DrawTexturePro(gpu, source, ToRectangle(dest), Vector2.Zero, 0, tint);
+            return;
+        }
+        // A nine-sliced picture keeps its borders whole; a fill clips it instead.
+        bool clipped = fill != FillMethod.None;
+        if (fill == FillMethod.Horizontal) PushClip(dest with { Width = dest.Width * amount });
+        else if (fill == FillMethod.Vertical) PushClip(dest with { Y = dest.Y + dest.Height * (1 - amount), Height = dest.Height * amount });
+        var b = picture.Borders;
+        var patch = new NPatchInfo
+        {
+            Source = source,
+            Left = (int)b.Left,
+            Top = (int)b.Top,
+            Right = (int)b.Right,
+            Bottom = (int)b.Bottom,
+            Layout = NPatchLayout.NinePatch,
+        };
+        Raylib.DrawTextureNPatch(gpu, patch, ToRectangle(dest), Vector2.Zero, 0, tint);
+        if (clipped) PopClip();
+    }
+
+    /// <summary>A radial fill: a clockwise sector from the top, cut from the picture as a triangle fan.</summary>
+    private static void DrawRadial(Texture2D gpu, Picture picture, DrawRect dest, float amount, Color tint)
+    {
+        var outline = RadialFill.Outline(dest, amount);
+        var region = picture.Region;
+        float cx = dest.X + dest.Width / 2, cy = dest.Y + dest.Height / 2;
+        Rlgl.CheckRenderBatchLimit(outline.Count * 3);
+        Rlgl.SetTexture(gpu.Id);
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        void Vertex(float x, float y)
+        {
+            float u = (region.X + (x - dest.X) / dest.Width * region.Width) / gpu.Width;
+            float v = (region.Y + (y - dest.Y) / dest.Height * region.Height) / gpu.Height;
+            Rlgl.TexCoord2f(u, v);
+            Rlgl.Vertex2f(x, y);
+        }
+        for (int i = 0; i + 1 < outline.Count; i++)
+        {
+            // Counter-clockwise on screen, as raylib's own triangles are wound.
+            Vertex(cx, cy);
+            Vertex(outline[i + 1].X, outline[i + 1].Y);
+            Vertex(outline[i].X, outline[i].Y);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private void PushClip(DrawRect rect)
+    {
+        var px = transform.ToPixels(rect);
+        int x0 = (int)MathF.Floor(px.X), y0 = (int)MathF.Floor(px.Y);
+        int x1 = (int)MathF.Ceiling(px.Right), y1 = (int)MathF.Ceiling(px.Bottom);
+        if (clips.Count > 0)
+        {
+            var outer = clips.Peek();
+            x0 = Math.Max(x0, outer.X);
+            y0 = Math.Max(y0, outer.Y);
+            x1 = Math.Min(x1, outer.X + outer.W);
+            y1 = Math.Min(y1, outer.Y + outer.H);
+        }
+        var clip = (x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+        clips.Push(clip);
+        Raylib.BeginScissorMode(clip.Item1, clip.Item2, clip.Item3, clip.Item4);
+    }
+
+    private void PopClip()
+    {
+        // The outermost clip (the canvas) stays until the end of the list.
+        if (clips.Count <= 1) return;
+        clips.Pop();
+        var outer = clips.Peek();
+        Raylib.BeginScissorMode(outer.X, outer.Y, outer.W, outer.H);
+    }
+}

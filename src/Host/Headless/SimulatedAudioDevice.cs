@@ -1,0 +1,66 @@
+using Duermevela.Host.Media;
+
+namespace Duermevela.Host.Headless;
+
+/// <summary>
+/// The headless host's sound output: no sound, but every playing player moves on by frame time
+/// and ends at its clip's length. For a player it captures, it decodes what is played into an
+/// <see cref="AudioCapture"/>, so a test can check which samples were played.
+/// </summary>
+public sealed class SimulatedAudioDevice : IAudioDevice
+{
+    private readonly Dictionary<AudioVoice, double> carriedFrames = [];
+    private readonly Dictionary<AudioPlayer, AudioCapture> captures = [];
+
+    /// <summary>From now on, decodes what <paramref name="player"/> plays into the returned capture.</summary>
+    public AudioCapture Capture(AudioPlayer player)
+    {
+        var capture = new AudioCapture();
+        captures[player] = capture;
+        return capture;
+    }
+
+    public void Service(IReadOnlyList<AudioVoice> playing, float deltaTime)
+    {
+        foreach (var voice in playing)
+        {
+            double due = deltaTime * (double)voice.SampleRate + carriedFrames.GetValueOrDefault(voice);
+            int frames = (int)due;
+            carriedFrames[voice] = due - frames;
+            if (captures.TryGetValue(voice.Player, out var capture))
+            {
+                var buffer = new float[frames * voice.Channels];
+                int read = voice.Read(buffer);
+                capture.Append(buffer.AsSpan(0, read * voice.Channels), voice.Channels, voice.SampleRate);
+            }
+            else
+            {
+                voice.Skip(frames);
+            }
+            if (voice.ReachedEnd) voice.Finish();
+        }
+    }
+
+    public void Release(AudioVoice voice) => carriedFrames.Remove(voice);
+}
+
+/// <summary>Samples a player played, interleaved by channel, in the order they were played.</summary>
+public sealed class AudioCapture
+{
+    private readonly List<float> samples = [];
+
+    public int Channels { get; private set; }
+
+    public int SampleRate { get; private set; }
+
+    public int FrameCount => Channels == 0 ? 0 : samples.Count / Channels;
+
+    public float[] Samples => samples.ToArray();
+
+    internal void Append(ReadOnlySpan<float> interleaved, int channels, int sampleRate)
+    {
+        Channels = channels;
+        SampleRate = sampleRate;
+        foreach (var s in interleaved) samples.Add(s);
+    }
+}

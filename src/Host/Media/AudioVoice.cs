@@ -1,0 +1,74 @@
+namespace Duermevela.Host.Media;
+
+/// <summary>
+/// An audio player's clip and position as the audio device sees it: the device reads decoded
+/// samples from here, and the player's position is where the reads have got to.
+/// </summary>
+public sealed class AudioVoice : IDisposable
+{
+    private readonly AudioDecoderCursor cursor;
+
+    internal AudioVoice(AudioPlayer player, AudioClip clip)
+    {
+        Player = player;
+        Clip = clip;
+        cursor = new AudioDecoderCursor(clip);
+    }
+
+    public AudioPlayer Player { get; }
+
+    public AudioClip Clip { get; }
+
+    public int Channels => Clip.Channels;
+
+    public int SampleRate => Clip.SampleRate;
+
+    public float Volume => Player.Volume;
+
+    public bool Loop => Player.Loop;
+
+    /// <summary>Position in sample frames.</summary>
+    public long Position => cursor.Position;
+
+    /// <summary>A player that does not loop has read the clip's last sample.</summary>
+    public bool ReachedEnd => !Loop && cursor.AtEnd;
+
+    /// <summary>
+    /// Decodes samples, interleaved by channel, from the position and moves it on; a looping
+    /// player wraps to the start at the end. Returns the frames written: fewer than asked at the
+    /// end of a clip that does not loop, or where a streaming clip's bytes have not arrived yet.
+    /// </summary>
+    public int Read(Span<float> interleaved)
+    {
+        int frames = 0;
+        bool wrapped = false;
+        while (true)
+        {
+            int read = cursor.Read(interleaved[(frames * Channels)..]);
+            frames += read;
+            if (frames * Channels + Channels > interleaved.Length || !Loop || !cursor.AtEnd) return frames;
+            if (wrapped && read == 0) return frames; // a clip that yields nothing must not spin
+            cursor.Seek(0);
+            wrapped = true;
+        }
+    }
+
+    /// <summary>Moves the position on by frames without decoding, for a device that makes no sound.</summary>
+    public int Skip(int frames)
+    {
+        int moved = cursor.Skip(frames);
+        while (Loop && cursor.AtEnd && moved < frames && Clip.SampleFrames > 0)
+        {
+            cursor.Seek(0);
+            moved += cursor.Skip(frames - moved);
+        }
+        return moved;
+    }
+
+    /// <summary>The device has played the clip's end: the player stops.</summary>
+    public void Finish() => Player.OnVoiceFinished(this);
+
+    internal void Seek(long frame) => cursor.Seek(frame);
+
+    public void Dispose() => cursor.Dispose();
+}

@@ -1,0 +1,21 @@
+namespace Duermevela.Host.Media;
+
+/// <summary>
+/// The sound output the host plays through, chosen with <see cref="EngineOptions.AudioDevice"/>.
+/// Once per frame, in the audio phase, the host calls <see cref="Service"/> with a voice for every
+/// audio player that is playing (enabled, on an active object). The device pulls PCM from each
+/// voice with <see cref="AudioVoice.Read"/> (interleaved floats from the player's position; the
+/// read moves the position, and a looping player wraps at the clip's end), applies
+/// <see cref="AudioVoice.Volume"/>, and keeps its output fed. When <see cref="AudioVoice.ReachedEnd"/>
+/// turns true and the device has played what it read, it calls <see cref="AudioVoice.Finish"/>,
+/// which stops the player. A voice that is missing from a frame's list is paused; one passed to
+/// <see cref="Release"/> is stopped or gone, and its output can be freed. Everything is called on
+/// the main thread; a device that feeds sound from its own thread copies samples out here.
+/// </summary>
+public interface IAudioDevice
+{
+    void Service(IReadOnlyList<AudioVoice> playing, float deltaTime);
+
+    /// <summary>The voice's player paused, stopped, changed its clip or was destroyed.</summary>
+    void Release(AudioVoice voice);
+}

@@ -1,0 +1,56 @@
+namespace Duermevela.Host.Media;
+
+/// <summary>
+/// The bytes of an MPEG download as they arrive. The transfer appends on the thread pool; the
+/// main thread takes snapshots. Appends only ever write past the count a snapshot saw, so a
+/// snapshot stays valid without copying.
+/// </summary>
+internal sealed class StreamingAudioBuffer
+{
+    private readonly object gate = new();
+    private byte[] data;
+    private int count;
+
+    public StreamingAudioBuffer(long expectedLength)
+    {
+        data = new byte[expectedLength is > 0 and <= int.MaxValue ? (int)expectedLength : 64 * 1024];
+        ExpectedLength = expectedLength;
+    }
+
+    /// <summary>The Content-Length, or -1 when the server gave none.</summary>
+    public long ExpectedLength { get; }
+
+    public bool IsComplete { get; private set; }
+
+    public void Append(ReadOnlySpan<byte> bytes)
+    {
+        lock (gate)
+        {
+            if (count + bytes.Length > data.Length)
+            {
+                var grown = new byte[Math.Max(count + bytes.Length, (int)Math.Min(int.MaxValue, data.Length * 2L))];
+                data.AsSpan(0, count).CopyTo(grown);
+                data = grown;
+            }
+            bytes.CopyTo(data.AsSpan(count));
+            count += bytes.Length;
+        }
+    }
+
+    public void Complete()
+    {
+        lock (gate) IsComplete = true;
+    }
+
+    /// <summary>The bytes received so far (shared, never written again) and whether they are all.</summary>
+    public (ArraySegment<byte> Bytes, bool Complete) Snapshot()
+    {
+        lock (gate) return (new ArraySegment<byte>(data, 0, count), IsComplete);
+    }
+
+    /// <summary>The whole body, trimmed to its length, once complete.</summary>
+    public byte[] ToArray()
+    {
+        lock (gate) return data.Length == count ? data : data.AsSpan(0, count).ToArray();
+    }
+}

@@ -1,0 +1,90 @@
+using System.Runtime.InteropServices;
+using System.Text;
+
+namespace Duermevela.Host.Storage;
+
+/// <summary>
+/// Whole-file writes that never leave a half-written file: the text goes to a temp file in the
+/// same folder, is flushed to disk, renamed over the target, and then the folder itself is
+/// fsynced so the rename survives a power cut. A failure throws the OS's reason to the caller,
+/// removes the temp file and leaves the old file as it was.
+/// </summary>
+internal static class AtomicFile
+{
+    /// <summary>Temp files end with this; readers ignore them and a later write never reuses one.</summary>
+    public const string TempSuffix = ".tmp~";
+
+    private static readonly UTF8Encoding Utf8NoBom = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    /// <summary>
+    /// Writes <paramref name="text"/> as UTF-8 without a byte-order mark. <paramref name="beforeRename"/>
+    /// is a test seam: it runs once the temp file is on disk and before it replaces the target.
+    /// </summary>
+    public static void WriteAllText(string path, string text, Action<string>? beforeRename = null)
+    {
+        var folder = System.IO.Path.GetDirectoryName(path) ?? throw new ArgumentException("A file path needs a folder", nameof(path));
+        Directory.CreateDirectory(folder);
+        var temp = TempPathFor(path);
+        try
+        {
+            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(Utf8NoBom.GetBytes(text));
+                stream.Flush(flushToDisk: true);
+            }
+            beforeRename?.Invoke(temp);
+            File.Move(temp, path, overwrite: true);
+        }
+        catch
+        {
+            TryDelete(temp);
+            throw;
+        }
+        SyncFolder(folder);
+    }
+
+    public static bool IsTempFile(string path) => path.EndsWith(TempSuffix, StringComparison.Ordinal);
+
+    private static string TempPathFor(string path)
+    {
+        var folder = System.IO.Path.GetDirectoryName(path)!;
+        var name = System.IO.Path.GetFileName(path);
+        return System.IO.Path.Combine(folder, $".{name}.{Guid.NewGuid():N}{TempSuffix}");
+    }
+
+    private static void TryDelete(string path)
+    {
+        try { File.Delete(path); }
+        catch (IOException) { /* the temp file is ignored by readers; a leftover does no harm */ }
+        catch (UnauthorizedAccessException) { }
+    }
+
+    /// <summary>fsync on the folder makes the rename itself durable; a plain File.Move does not.</summary>
+    private static void SyncFolder(string folder)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        int fd = Native.open(folder, 0 /* O_RDONLY */);
+        if (fd < 0) throw new IOException($"Cannot open folder '{folder}' to sync it: {Marshal.GetLastPInvokeErrorMessage()}");
+        try
+        {
+            if (Native.fsync(fd) != 0)
+                throw new IOException($"Cannot sync folder '{folder}': {Marshal.GetLastPInvokeErrorMessage()}");
+        }
+        finally
+        {
+            Native.close(fd);
+        }
+    }
+
+    private static class Native
+    {
+        [DllImport("libc", SetLastError = true)]
+        public static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+
+        [DllImport("libc", SetLastError = true)]
+        public static extern int fsync(int fd);
+
+        [DllImport("libc", SetLastError = true)]
+        public static extern int close(int fd);
+    }
+}

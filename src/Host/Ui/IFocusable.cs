@@ -1,0 +1,15 @@
+namespace Duermevela.Host.Ui;
+
+/// <summary>A control that the keyboard can reach with Tab: buttons and sliders.</summary>
+internal interface IFocusable
+{
+    LayoutRect Rect { get; }
+
+    bool IsInteractable();
+
+    /// <summary>Enter or Space on the focused control.</summary>
+    void Submit();
+
+    /// <summary>An arrow key on the focused control; false when the control does not use it.</summary>
+    bool Step(UiKey key);
+}

@@ -1,0 +1,185 @@
+using Duermevela.Host.Headless;
+using Duermevela.Host.Media;
+using Duermevela.TestSupport;
+using NLayer;
+
+public class AudioPlayerTests
+{
+    private static AudioPlayer NewPlayer(HeadlessHost host, string file, bool loop = false)
+    {
+        var obj = host.Engine.CreateObject("speaker");
+        return obj.AddComponent<AudioPlayer>(p =>
+        {
+            p.Clip = AudioClip.FromFile(Fixtures.PathOf(file));
+            p.Loop = loop;
+        });
+    }
+
+    [Fact]
+    public void ThePlayingFlagDropsAtTheClipsEnd()
+    {
+        using var host = new HeadlessHost();
+        var player = NewPlayer(host, "tone-440hz-mono-44k.mp3");
+        player.Play();
+
+        host.Step(60 * 2);
+        Assert.True(player.IsPlaying);
+        Assert.InRange(player.Time, 1.95f, 2.05f);
+
+        host.StepUntil(() => !player.IsPlaying, maxFrames: 70);
+        Assert.InRange(host.Engine.Time.Time, 2.99, 3.05);
+        Assert.Equal(0f, player.Time);
+    }
+
+    [Fact]
+    public void PauseKeepsThePositionAndResumeGoesOnFromIt()
+    {
+        using var host = new HeadlessHost();
+        var player = NewPlayer(host, "tone-440hz-mono-44k.mp3");
+        player.Play();
+        host.Step(30);
+
+        player.Pause();
+        float paused = player.Time;
+        host.Step(60);
+
+        Assert.False(player.IsPlaying);
+        Assert.True(player.IsPaused);
+        Assert.Equal(paused, player.Time);
+        Assert.InRange(paused, 0.49f, 0.51f);
+
+        player.UnPause();
+        host.Step(30);
+        Assert.True(player.IsPlaying);
+        Assert.InRange(player.Time, 0.99f, 1.01f);
+    }
+
+    [Fact]
+    public void StopGoesBackToTheStartAndPositionCanBeSetWhileStopped()
+    {
+        using var host = new HeadlessHost();
+        var player = NewPlayer(host, "tone-440hz-mono-44k.mp3");
+        player.Play();
+        host.Step(30);
+
+        player.Stop();
+        Assert.False(player.IsPlaying);
+        Assert.Equal(0f, player.Time);
+
+        player.Time = 2.5f;
+        Assert.Equal(2.5f, player.Time, 3);
+        player.Play();
+        host.Step(24);
+        Assert.InRange(player.Time, 2.89f, 2.91f);
+        host.Step(8);
+        Assert.False(player.IsPlaying);
+    }
+
+    [Fact]
+    public void ALoopingClipWrapsAndKeepsPlaying()
+    {
+        using var host = new HeadlessHost();
+        var player = NewPlayer(host, "tone-440hz-mono-44k.mp3", loop: true);
+        player.Time = 2.5f;
+        player.Play();
+
+        host.Step(60);
+
+        Assert.True(player.IsPlaying);
+        Assert.InRange(player.Time, 0.49f, 0.51f);
+    }
+
+    [Fact]
+    public void SettingThePositionPastTheEndClampsToTheLength()
+    {
+        using var host = new HeadlessHost();
+        var player = NewPlayer(host, "tone-440hz-mono-44k.mp3");
+        player.Time = 99f;
+        Assert.Equal(player.Clip!.Length, player.Time, 3);
+    }
+
+    [Fact]
+    public void TwoPlayersShareOneClipAtTheirOwnPositions()
+    {
+        using var host = new HeadlessHost();
+        var first = NewPlayer(host, "sweep-200-2000hz-mono-44k.mp3");
+        var second = host.Engine.CreateObject("other").AddComponent<AudioPlayer>(p => p.Clip = first.Clip);
+        var firstCapture = host.AudioDevice.Capture(first);
+        var secondCapture = host.AudioDevice.Capture(second);
+        second.Time = 3f;
+        first.Play();
+        second.Play();
+
+        host.Step(12);
+
+        Assert.InRange(first.Time, 0.19f, 0.21f);
+        Assert.InRange(second.Time, 3.19f, 3.21f);
+        var reference = DecodeAll("sweep-200-2000hz-mono-44k.mp3", out _);
+        AssertSamplesMatch(reference, 0, firstCapture.Samples);
+        AssertSamplesMatch(reference, 3 * 44100, secondCapture.Samples);
+    }
+
+    [Theory]
+    [InlineData("sweep-200-2000hz-mono-44k.mp3", 2.25f)]
+    [InlineData("tone-660-880hz-stereo-44k.mp3", 1.5f)]
+    public void AfterASeekTheCaptureHoldsTheClipsSamplesAtThatPosition(string file, float seconds)
+    {
+        using var host = new HeadlessHost();
+        var player = NewPlayer(host, file);
+        player.Play();
+        host.Step(5);
+        player.Time = seconds;
+        var capture = host.AudioDevice.Capture(player);
+
+        host.Step(10);
+
+        var reference = DecodeAll(file, out int channels);
+        Assert.Equal(channels, capture.Channels);
+        Assert.InRange(capture.FrameCount, 7300, 7400);
+        AssertSamplesMatch(reference, (int)Math.Round(seconds * 44100) * channels, capture.Samples);
+    }
+
+    [Fact]
+    public void AnInactivePlayerIsNotHeardAndKeepsItsPosition()
+    {
+        using var host = new HeadlessHost();
+        var player = NewPlayer(host, "tone-440hz-mono-44k.mp3");
+        player.Play();
+        host.Step(30);
+        player.SceneObject.SetActive(false);
+        float at = player.Time;
+
+        host.Step(30);
+
+        Assert.Equal(at, player.Time);
+    }
+
+    private static float[] DecodeAll(string file, out int channels)
+    {
+        using var mpeg = new MpegFile(Fixtures.PathOf(file));
+        channels = mpeg.Channels;
+        var all = new float[mpeg.Length / sizeof(float)];
+        int read = 0, n;
+        while ((n = mpeg.ReadSamples(all, read, all.Length - read)) > 0) read += n;
+        return all;
+    }
+
+    /// <summary>
+    /// The played samples equal the clip's own at the offset, and clearly differ a few
+    /// milliseconds away, so the check can tell positions apart.
+    /// </summary>
+    private static void AssertSamplesMatch(float[] reference, int offset, float[] played)
+    {
+        Assert.NotEmpty(played);
+        Assert.True(Distance(reference, offset, played) < 1e-4, $"played samples differ from the clip's at {offset}");
+        Assert.True(Distance(reference, offset + 200, played) > 0.05, "a check this loose cannot tell positions apart");
+    }
+
+    private static double Distance(float[] reference, int offset, float[] played)
+    {
+        double sum = 0;
+        int count = Math.Min(played.Length, reference.Length - offset);
+        for (int i = 0; i < count; i++) sum += Math.Abs(reference[offset + i] - played[i]);
+        return sum / Math.Max(1, count);
+    }
+}

@@ -1,0 +1,82 @@
+using Duermevela.Host.Headless;
+using Duermevela.Host.Logging;
+using Duermevela.Host.Storage;
+
+public class PreferencesTests
+{
+    [Fact]
+    public void AbsentKeysGiveTheDefault()
+    {
+        using var host = new HeadlessHost();
+        var prefs = host.Engine.Preferences;
+        Assert.Equal(0.4f, prefs.GetFloat("bgVolume", 0.4f));
+        Assert.Equal(7, prefs.GetInt("n", 7));
+        Assert.Equal("d", prefs.GetString("s", "d"));
+        Assert.False(File.Exists(prefs.FilePath));
+    }
+
+    [Fact]
+    public void ValuesSurviveIntoANewRun()
+    {
+        using var host = new HeadlessHost();
+        var prefs = host.Engine.Preferences;
+        prefs.SetFloat("bgVolume", 0.7f);
+        prefs.SetInt("count", 3);
+        prefs.SetString("name", "Luna");
+
+        var next = new Preferences(prefs.Folder);
+
+        Assert.Equal(0.7f, next.GetFloat("bgVolume", 0.4f));
+        Assert.Equal(3, next.GetInt("count"));
+        Assert.Equal("Luna", next.GetString("name"));
+        Assert.DoesNotContain(' ', File.ReadAllText(prefs.FilePath));
+    }
+
+    [Theory]
+    [InlineData("not json at all")]
+    [InlineData("")]
+    [InlineData("[1,2]")]
+    [InlineData("null")]
+    public void ACorruptFileGivesDefaultsAndOneErrorLineAndIsKeptUntilTheNextSet(string content)
+    {
+        using var host = new HeadlessHost();
+        var prefs = host.Engine.Preferences;
+        Directory.CreateDirectory(prefs.Folder);
+        File.WriteAllText(prefs.FilePath, content);
+
+        Assert.Equal(0.4f, prefs.GetFloat("bgVolume", 0.4f));
+        Assert.Equal(0.4f, prefs.GetFloat("bgVolume", 0.4f));
+        Assert.Equal(2, prefs.GetInt("other", 2));
+
+        Assert.Single(host.LogLines.Lines, l => l.Level == LogLevel.Error);
+        Assert.Equal(content, File.ReadAllText(prefs.FilePath));
+
+        prefs.SetFloat("bgVolume", 0.5f);
+        Assert.Equal(0.5f, new Preferences(prefs.Folder).GetFloat("bgVolume", 0.4f));
+    }
+
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(float.NegativeInfinity)]
+    public void NonFiniteFloatsAreRefusedAndTheStoredValueStays(float value)
+    {
+        using var host = new HeadlessHost();
+        var prefs = host.Engine.Preferences;
+        prefs.SetFloat("bgVolume", 0.3f);
+
+        Assert.Throws<ArgumentOutOfRangeException>(() => prefs.SetFloat("bgVolume", value));
+
+        Assert.Equal(0.3f, new Preferences(prefs.Folder).GetFloat("bgVolume", 0.4f));
+    }
+
+    [Fact]
+    public void AValueOfAnotherTypeReadsAsTheDefault()
+    {
+        using var host = new HeadlessHost();
+        var prefs = host.Engine.Preferences;
+        prefs.SetString("bgVolume", "loud");
+        Assert.Equal(0.4f, prefs.GetFloat("bgVolume", 0.4f));
+        Assert.Equal(1, prefs.GetInt("bgVolume", 1));
+    }
+}
