@@ -1,4 +1,5 @@
 using System.Numerics;
+using Duermevela.Host;
 using Duermevela.Host.Media;
 
 /// <summary>
@@ -8,6 +9,16 @@ using Duermevela.Host.Media;
 public sealed class NightIcons
 {
     private const int Size = 96;
+    private const string AssetName = "NightIcons";
+
+    /// <summary>The icons of this host, drawn on first use and kept with its resources.</summary>
+    public static NightIcons Of(Engine engine)
+    {
+        if (engine.Assets.Load<NightIcons>(AssetName) is { } icons) return icons;
+        icons = new NightIcons();
+        engine.Assets.Add(AssetName, icons);
+        return icons;
+    }
 
     public Picture Play { get; } = Draw("play", p => Triangle(p, new(34, 24), new(34, 72), new(74, 48)));
     public Picture Pause { get; } = Draw("pause", p => Math.Min(Box(p, new(36, 48), new(8, 24), 4), Box(p, new(60, 48), new(8, 24), 4)));

@@ -17,6 +17,8 @@ public static class NightUi
     public static readonly ColorF Card = ColorF.FromBytes(26, 37, 82);
     public static readonly ColorF CardRaised = ColorF.FromBytes(36, 50, 104);
     public static readonly ColorF Bar = ColorF.FromBytes(16, 25, 62);
+    /// <summary>A dark, mostly opaque layer that keeps text readable over a background picture.</summary>
+    public static readonly ColorF Veil = new(11 / 255f, 18 / 255f, 48 / 255f, 0.82f);
     public static readonly ColorF Ink = ColorF.FromBytes(238, 240, 255);
     public static readonly ColorF InkSoft = ColorF.FromBytes(169, 179, 217);
     public static readonly ColorF Accent = ColorF.FromBytes(255, 183, 94);

@@ -136,10 +136,11 @@ public class ViewChapterBackground : Component
     private void ClearRenderTexture()
     {
         if (renderTexture.IsNone()) return;
-        var remembered = RenderTarget.Active;
-        RenderTarget.Active = renderTexture;
-        renderTexture!.Clear(clearDepth: true, clearColor: true, ColorF.Clear);
-        RenderTarget.Active = remembered;
+        var graphics = Engine.Graphics;
+        var remembered = graphics.ActiveRenderTarget;
+        graphics.ActiveRenderTarget = renderTexture;
+        graphics.Clear(clearDepth: true, clearColor: true, ColorF.Clear);
+        graphics.ActiveRenderTarget = remembered;
     }
 
     private void ShowDownloadedTexture(Texture? texture)

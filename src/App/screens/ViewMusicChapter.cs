@@ -9,6 +9,9 @@ public class ViewMusicChapter : Component
     public MusicChapterData chapter = null!;
     public ViewMusicItem viewMusicItem = null!;
 
+    /// <summary>Optional caption under the cover, showing the chapter's name.</summary>
+    public TextLabel? txtChapterName;
+
     public MusicChapterData ChapterData => chapter;
 
     protected override void OnStarted() => button.Clicked += OnChapterClick;
@@ -22,6 +25,7 @@ public class ViewMusicChapter : Component
     {
         this.chapter = chapter;
         chapterImage.Picture = chapter.ChapterCover;
+        if (txtChapterName is not null) txtChapterName.Text = chapter.ChapterName;
         viewMusicItem = musicItem;
     }
 
