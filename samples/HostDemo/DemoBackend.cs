@@ -4,8 +4,11 @@ using Duermevela.Host.Ui;
 
 namespace Duermevela.HostDemo;
 
-/// <summary>Shows the demo's own draw list in the window instead of the host's UI.</summary>
-internal sealed class DemoBackend(DesktopWindow window) : IHostBackend
+/// <summary>
+/// Shows the demo's own draw list in the window instead of the host's UI, and writes the state
+/// file after the frame is on screen, so a reader of the file sees what the window shows.
+/// </summary>
+internal sealed class DemoBackend(DesktopWindow window, StateFile state) : IHostBackend
 {
     public DrawList List { get; } = new();
 
@@ -17,5 +20,8 @@ internal sealed class DemoBackend(DesktopWindow window) : IHostBackend
     {
         window.Show(List, Changed);
         Changed = false;
+        state.Set("framesDrawn", window.FramesDrawn);
+        state.Set("pixelSize", $"{window.PixelWidth}x{window.PixelHeight}");
+        state.Flush();
     }
 }

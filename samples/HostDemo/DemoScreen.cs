@@ -27,6 +27,8 @@ internal sealed class DemoScreen : Component
         elapsed += Engine.Time.DeltaTime;
         foreach (var sample in Window.Pointer)
         {
+            if (sample.Phase == PointerPhase.Down) State.Set("pointerDown", 1);
+            if (sample.Phase == PointerPhase.Up) State.Set("pointerDown", 0);
             if (sample.Phase == PointerPhase.Up && DemoBoard.ClickButton.Contains(sample.X, sample.Y))
             {
                 board.Clicks++;
@@ -36,8 +38,6 @@ internal sealed class DemoScreen : Component
         if (Window.KeysPressed.Contains(KeyboardKey.Escape)) Engine.RequestClose();
         if (Backend.Changed) board.Build(Backend.List);
         State.Set("clicks", board.Clicks);
-        State.Set("framesDrawn", Window.FramesDrawn);
-        State.Flush();
         if (CloseAfterSeconds is { } limit && elapsed >= limit) Engine.RequestClose();
     }
 }

@@ -18,10 +18,10 @@ catch (ArgumentException ex)
 }
 
 using var window = new DesktopWindow(new DesktopWindowOptions { Title = "Duermevela demo" });
-var backend = new DemoBackend(window);
+var state = new StateFile(options.StateFile);
+var backend = new DemoBackend(window, state);
 var engine = new Engine(new EngineOptions { Backend = backend });
 engine.Log.AddSink(new StderrLogSink());
-var state = new StateFile(options.StateFile);
 engine.Scenes.Register("Demo", scene =>
 {
     var root = engine.CreateObject("Demo", scene: scene);

@@ -20,15 +20,19 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
     private TextureCache? textures;
     private TextRenderer? text;
     private DrawListRenderer? renderer;
-    private FramePacer? clock;
+    private readonly System.Diagnostics.Stopwatch sinceOpen = new();
     private CanvasTransform transform = new(1, 0, 0);
     private double lastPresent = double.NegativeInfinity;
+    private const double StartupRedrawSeconds = 0.5;
     private bool forceRedraw = true;
     private bool wasFocused;
 
     public DesktopWindow(DesktopWindowOptions? options = null) => this.options = options ?? new DesktopWindowOptions();
 
     public DesktopWindowOptions Options => options;
+
+    /// <summary>"Never sleep" for this desktop: the freedesktop screen saver inhibit on the session bus.</summary>
+    public ScreenSaverInhibitor ScreenSaver { get; } = new();
 
     public bool IsOpen { get; private set; }
 
@@ -79,7 +83,7 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
         textures = new TextureCache();
         text = new TextRenderer(fonts);
         renderer = new DrawListRenderer(textures, text);
-        clock = new FramePacer(1);
+        sinceOpen.Start();
         engine.Log.Info($"Window open: {PixelWidth}x{PixelHeight} pixels, DPI scale {DpiScale:0.##}");
     }
 
@@ -101,6 +105,7 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
 
     public void PollInput(Engine engine)
     {
+        ScreenSaver.WriteLog(engine.Log);
         if (!IsOpen) return;
         keys.Clear();
         characters.Clear();
@@ -140,9 +145,11 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
     /// <summary>Shows a draw list: drawn when it changed, else only when the window needs it.</summary>
     public void Show(DrawList list, bool changed)
     {
-        if (!IsOpen || renderer is null || clock is null) return;
-        double now = clock.Now;
-        bool refreshDue = now - lastPresent >= options.RefreshSeconds;
+        if (!IsOpen || renderer is null) return;
+        double now = sinceOpen.Elapsed.TotalSeconds;
+        // Frames drawn before the window manager maps the window are lost, and raylib reports no
+        // expose events, so the first moments are drawn every frame and later ones now and then.
+        bool refreshDue = now < StartupRedrawSeconds || now - lastPresent >= options.RefreshSeconds;
         if (!changed && !forceRedraw && !refreshDue) return;
         if (Raylib.IsWindowMinimized()) return;
         transform = CanvasTransform.Fit(list.CanvasWidth, list.CanvasHeight, PixelWidth, PixelHeight);
@@ -160,6 +167,7 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
     /// <summary>Closes the window: textures and fonts are unloaded first, while the GL context exists.</summary>
     public void Dispose()
     {
+        ScreenSaver.Dispose();
         if (!IsOpen) return;
         textures?.Dispose();
         fonts?.Dispose();
