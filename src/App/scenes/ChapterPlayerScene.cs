@@ -5,45 +5,42 @@ using static NightUi;
 
 /// <summary>
 /// "ChapterPlayer": the chapter picked in a catalogue screen, over its background. The chapter
-/// player plays the chapter playlist; the full now-playing view drives the background; the add
-/// button copies the chapter into the main playlist and the close button goes back.
+/// player plays the chapter playlist; the full now-playing view hands each chapter to the
+/// background; the add button copies the chapter into the main playlist and the close button
+/// goes back. Sizes are design units (see <see cref="NightUi"/>).
 /// </summary>
-public static class ChapterPlayerScene
+internal static class ChapterPlayerScene
 {
     public const float ControlsHeight = 300;
+    public const float TopBarHeight = 76;
 
     public static void Build(Scene scene, AppAssets assets)
     {
-        var icons = NightIcons.Of(scene.Engine);
-        PlaybackRig.Player(scene, "ChapterPlayer", assets.ChapterPlayerConnector, assets.ChapterPlaylist, persistent: false);
+        PlaybackRig.Player(scene, "ChapterPlayer", assets.ChapterPlayerConnector, assets.ChapterPlaylist!, persistent: false);
 
-        var canvas = Canvas(scene, "ChapterPlayerCanvas");
+        var icons = NightIcons.Of(scene.Engine);
+        var canvas = ScreenParts.Canvas(scene);
         var background = Background(canvas);
         NowPlaying(canvas, assets, icons, background);
         TopBar(canvas, assets, icons);
     }
 
-    private static ViewChapterBackground Background(SceneObject canvas)
+    /// <summary>The chapter's background: its picture or the downloaded one, faded in by the view.</summary>
+    internal static ViewChapterBackground Background(SceneObject canvas)
     {
         var area = Stretched(canvas, "Background");
         var group = area.AddComponent<PanelGroup>(g => { g.Alpha = 0; g.BlocksInput = false; g.Interactable = false; });
-        var art = Stretched(area, "Art").AddComponent<ImageControl>(i => { i.RaycastTarget = false; i.PreserveAspect = false; });
-        var animated = Stretched(area, "Downloaded").AddComponent<RawImageControl>(i => i.RaycastTarget = false);
+        var art = Stretched(area, "Art").AddComponent<ImageControl>(i => i.RaycastTarget = false);
+        var downloaded = Stretched(area, "Downloaded").AddComponent<RawImageControl>(i => i.RaycastTarget = false);
 
-        // Outside the faded panel: it has to show while the panel is still transparent.
-        var indicator = Placed(canvas, "LoadingBackground", TopCentre, new Vector2(240, 30), new Vector2(0, -84));
-        indicator.AddComponent<TextLabel>(t =>
-        {
-            t.Text = "Cargando el fondo…";
-            t.FontSize = 14;
-            t.Color = InkSoft;
-            t.Align = TextAlign.Center;
-        });
+        // Outside the faded panel: it shows while the panel is still transparent.
+        var indicator = Placed(canvas, "LoadingBackground", ScreenParts.Top, new Vector2(260, 30), new Vector2(0, -TopBarHeight - 6));
+        Text(indicator, "Cargando el fondo…", 14, ScreenParts.SoftText, TextAlign.Center);
 
         return area.AddComponent<ViewChapterBackground>(v =>
         {
             v.backgroundArt = art;
-            v.backgroundAnimated = animated;
+            v.backgroundAnimated = downloaded;
             v.videoLoadingIndicator = indicator;
             v.canvasGroup = group;
         });
@@ -51,18 +48,18 @@ public static class ChapterPlayerScene
 
     private static void TopBar(SceneObject canvas, AppAssets assets, NightIcons icons)
     {
-        var bar = Band(canvas, "TopBar", atTop: true, 72);
-        var close = IconButton(bar, "Close", LeftCentre, 52, new Vector2(14, 0), icons.Close, Ink, Veil, icons, 0.5f);
-        var addObject = Placed(bar, "AddToPlaylist", new Vector2(1, 0.5f), new Vector2(178, 52), new Vector2(-14, 0));
-        var add = TextButton(addObject, "+  Añadir a mi lista", 15, Accent, AccentInk, 26);
+        var bar = Band(canvas, "TopBar", atTop: true, TopBarHeight);
+        var close = IconButton(bar, "Close", LeftCentre, 52, new Vector2(14, 0), icons.Close, ScreenParts.Text, Veil, icons, 0.5f);
+        var add = Pill(Placed(bar, "AddToPlaylist", RightCentre, new Vector2(184, 52), new Vector2(-14, 0)),
+            "+  Añadir a mi lista", 15, ScreenParts.Accent, AccentInk);
 
-        canvas.Scene.CreateObject("ChapterPlayerScreen").AddComponent<ViewChapterPlayer>(v =>
+        bar.AddComponent<ViewChapterPlayer>(v =>
         {
             v.musicPlaylistPlayerConnector = assets.ChapterPlayerConnector;
             v.mainPlaylistPlayer = assets.MainPlayerConnector;
             v.buttonCloseChapter = close;
             v.buttonAddToPlaylist = add;
-            v.mainPlaylist = assets.MainPlaylist;
+            v.mainPlaylist = assets.MainPlaylist!;
             v.navigationStack = assets.NavigationStack;
         });
     }
@@ -74,22 +71,18 @@ public static class ChapterPlayerScene
         var group = panel.AddComponent<PanelGroup>();
         Surface(panel, Veil, 28);
 
-        var itemName = PlacedLabel(panel, "Item", TopLeft, new Vector2(380, 22), new Vector2(22, -20), "", 15, Accent);
-        var chapterName = PlacedLabel(panel, "Chapter", TopLeft, new Vector2(380, 40), new Vector2(22, -44), "", 26, Ink);
+        var itemName = Text(Band(panel, "Item", atTop: true, 22, offset: 20, inset: 22), "", 15, ScreenParts.Accent);
+        var chapterName = Text(Band(panel, "Chapter", atTop: true, 40, offset: 44, inset: 22), "", 26, ScreenParts.Text);
+        var progress = ProgressBar(Band(panel, "DownloadProgress", atTop: true, 6, offset: 96, inset: 22), icons);
 
-        var progressObject = Band(panel, "DownloadProgress", atTop: true, 6, offset: 98, inset: 22);
-        var progress = ProgressBar(progressObject, icons);
+        var slider = ScrubBar(Band(panel, "Scrub", atTop: true, 32, offset: 112, inset: 16), icons);
+        var current = Label(panel, "CurrentTime", TopLeft, new Vector2(80, 22), new Vector2(22, -146), "00:00", 14, ScreenParts.SoftText);
+        var total = Label(panel, "TotalTime", TopRight, new Vector2(80, 22), new Vector2(-22, -146), "00:00", 14, ScreenParts.SoftText, TextAlign.Right);
 
-        var scrubObject = Band(panel, "Scrub", atTop: true, 32, offset: 116, inset: 14);
-        var slider = ScrubBar(scrubObject, icons);
-        var current = PlacedLabel(panel, "CurrentTime", TopLeft, new Vector2(80, 22), new Vector2(22, -150), "00:00", 14, InkSoft);
-        var total = PlacedLabel(panel, "TotalTime", TopRight, new Vector2(80, 22), new Vector2(-22, -150), "00:00", 14, InkSoft, TextAlign.Right);
-
-        const float row = 58;
-        var play = IconButton(panel, "Play", BottomCentre, 80, new Vector2(0, row - 40 + 6), icons.Play, AccentInk, Accent, icons, 0.5f);
-        var prev = IconButton(panel, "Prev", BottomCentre, 60, new Vector2(-92, row - 30 + 16), icons.Prev, Ink, CardRaised, icons, 0.5f);
-        var next = IconButton(panel, "Next", BottomCentre, 60, new Vector2(92, row - 30 + 16), icons.Next, Ink, CardRaised, icons, 0.5f);
-        var loop = IconButton(panel, "Loop", BottomLeft, 52, new Vector2(20, row - 26 + 20), icons.Loop, Ink, ColorF.Clear, icons, 0.55f);
+        var play = IconButton(panel, "Play", ScreenParts.Bottom, 80, new Vector2(0, 24), icons.Play, AccentInk, ScreenParts.Accent, icons, 0.5f);
+        var prev = IconButton(panel, "Prev", ScreenParts.Bottom, 60, new Vector2(-96, 34), icons.Prev, ScreenParts.Text, CardRaised, icons, 0.5f);
+        var next = IconButton(panel, "Next", ScreenParts.Bottom, 60, new Vector2(96, 34), icons.Next, ScreenParts.Text, CardRaised, icons, 0.5f);
+        var loop = IconButton(panel, "Loop", BottomLeft, 52, new Vector2(18, 38), icons.Loop, ScreenParts.Text, ColorF.Clear, icons, 0.55f);
 
         panel.AddComponent<ViewPlaylistPlayer>(v =>
         {

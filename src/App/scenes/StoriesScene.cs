@@ -5,71 +5,65 @@ using Duermevela.Host.Ui;
 using static NightUi;
 
 /// <summary>
-/// "Stories", the first scene: the collection browser (one card per item, each with a row of
-/// chapters), the main player's small now-playing panel while something plays, and the bottom
-/// bar. It also holds the start-up component and the main player, which survives scene loads.
+/// "Stories", the first scene: the collection browser (one card per item, each with its own row
+/// of chapters), the main player's small now-playing panel while something plays, and the menu
+/// bar. It also holds the start-up objects and the main player, which survives scene loads.
+/// Sizes are design units (see <see cref="NightUi"/>).
 /// </summary>
-public static class StoriesScene
+internal static class StoriesScene
 {
-    public const float BottomBarHeight = 64;
+    public const float HeaderHeight = 78;
     public const float PanelHeight = 104;
-    public const float HeaderHeight = 76;
     public const float CardHeight = 262;
     public const float ChapterWidth = 116;
+    public static float MenuBarHeight => ScreenParts.MenuBarHeight / Unit;
 
     public static void Build(Scene scene, AppAssets assets)
     {
+        AppStart.AddTo(scene, assets);
+        PlaybackRig.Player(scene, "MainPlayer", assets.MainPlayerConnector, assets.MainPlaylist!, persistent: true);
+
         var icons = NightIcons.Of(scene.Engine);
-
-        scene.CreateObject("Main").AddComponent<Main>(m =>
-        {
-            m.neverSleep = false;
-            m.mainPlaylist = assets.MainPlaylist;
-        });
-        PlaybackRig.Player(scene, "MainPlayer", assets.MainPlayerConnector, assets.MainPlaylist, persistent: true);
-        var menu = scene.CreateObject("Menu").AddComponent<MenuController>();
-
-        var canvas = Canvas(scene, "StoriesCanvas");
+        var canvas = ScreenParts.Canvas(scene);
         Header(canvas, icons);
-        Collection(canvas, assets, icons);
+        CollectionBrowser(canvas, assets, icons);
         MainPlayerPanel(canvas, assets, icons);
-        BottomBar.Build(canvas, menu, SceneNames.Stories);
+        ScreenParts.MenuBar(canvas);
     }
 
     private static void Header(SceneObject canvas, NightIcons icons)
     {
         var header = Band(canvas, "Header", atTop: true, HeaderHeight);
-        var moon = Placed(header, "Moon", LeftCentre, new Vector2(34, 34), new Vector2(20, 0));
-        moon.AddComponent<ImageControl>(i => { i.Picture = icons.Moon; i.Color = Accent; i.RaycastTarget = false; });
-        PlacedLabel(header, "Title", LeftCentre, new Vector2(360, 40), new Vector2(66, 4), "Cuentos", 30, Ink);
-        PlacedLabel(header, "Subtitle", LeftCentre, new Vector2(360, 22), new Vector2(68, -22), "Para escuchar antes de dormir", 14, InkSoft);
+        Placed(header, "Moon", LeftCentre, new Vector2(34, 34), new Vector2(18, 2))
+            .AddComponent<ImageControl>(i => { i.Picture = icons.Moon; i.Color = ScreenParts.Accent; i.RaycastTarget = false; });
+        Label(header, "Title", LeftCentre, new Vector2(340, 40), new Vector2(64, 10), "Cuentos", 30, ScreenParts.Text);
+        Label(header, "Subtitle", LeftCentre, new Vector2(340, 22), new Vector2(66, -20), "Para escuchar antes de dormir", 14, ScreenParts.SoftText);
     }
 
-    private static void Collection(SceneObject canvas, AppAssets assets, NightIcons icons)
+    /// <summary>The vertical list of item cards, built by <see cref="ViewMusicCollection"/> when the scene starts.</summary>
+    internal static ViewMusicCollection CollectionBrowser(SceneObject canvas, AppAssets assets, NightIcons icons)
     {
-        var listObject = Stretched(canvas, "Collection", bottom: BottomBarHeight, top: HeaderHeight);
+        var listObject = Stretched(canvas, "Collection", bottom: MenuBarHeight, top: HeaderHeight);
         listObject.AddComponent<ImageControl>(i => i.Color = ColorF.Clear);
         var list = listObject.AddComponent<ScrollView>(s => { s.Horizontal = false; s.Vertical = true; });
-        list.Viewport = listObject.GetComponent<LayoutRect>()!;
         var content = Band(listObject, "Items", atTop: true, 0);
         var stack = content.AddComponent<LayoutStack>(s =>
         {
             s.Axis = StackAxis.Vertical;
-            s.Spacing = 16;
-            // Room below the last card, so it can scroll clear of the now-playing panel.
-            s.Padding = new Padding(16, 16, 8, PanelHeight + 24);
+            s.Spacing = 16 * Unit;
+            // Room under the last card, so it can scroll clear of the now-playing panel.
+            s.Padding = new Padding(14 * Unit, 14 * Unit, 6 * Unit, (PanelHeight + 24) * Unit);
         });
         list.Content = content.GetComponent<LayoutRect>();
 
-        var chapterTemplate = new ObjectTemplate("MusicChapter", root => ChapterView(root, icons));
+        var chapterTemplate = new ObjectTemplate("MusicChapter", root => ChapterView(root));
         var itemTemplate = new ObjectTemplate("MusicItem", root => ItemView(root, assets, chapterTemplate, icons));
-
-        listObject.AddComponent<ViewMusicCollection>(v =>
+        return listObject.AddComponent<ViewMusicCollection>(v =>
         {
             v.musicItemTemplate = itemTemplate;
             v.musicItemParent = stack;
             v.collectionData = assets.Collection;
-            v.playlist = assets.MainPlaylist;
+            v.playlist = assets.MainPlaylist!;
             v.scrollRect = list;
         });
     }
@@ -77,28 +71,28 @@ public static class StoriesScene
     // One item card: cover, name, the add-whole-item button, then the row of chapters.
     private static void ItemView(SceneObject root, AppAssets assets, ObjectTemplate chapterTemplate, NightIcons icons)
     {
-        root.AddComponent<LayoutRect>(r => r.SizeDelta = new Vector2(0, CardHeight));
-        Surface(root, Card, 22);
+        root.AddComponent<LayoutRect>(r => r.SizeDelta = new Vector2(0, CardHeight * Unit));
+        Surface(root, ScreenParts.Card, 22);
 
-        var cover = Placed(root, "Cover", TopLeft, new Vector2(60, 60), new Vector2(16, -16));
-        var itemIcon = cover.AddComponent<ImageControl>(i => { i.PreserveAspect = true; i.RaycastTarget = false; });
-        var name = PlacedLabel(root, "Name", TopLeft, new Vector2(260, 60), new Vector2(90, -16), "", 21, Ink);
-        var add = IconButton(root, "AddItem", TopRight, TouchTarget + 4, new Vector2(-14, -20), icons.Add, AccentInk, Accent, icons, 0.5f);
+        var itemIcon = Placed(root, "Cover", TopLeft, new Vector2(60, 60), new Vector2(16, -16))
+            .AddComponent<ImageControl>(i => { i.PreserveAspect = true; i.RaycastTarget = false; });
+        var nameArea = Stretched(root, "Name", left: 90, bottom: CardHeight - 76, right: 76, top: 16);
+        var name = Text(nameArea, "", 21, ScreenParts.Text, wrap: true);
+        var add = IconButton(root, "AddItem", TopRight, 52, new Vector2(-14, -20), icons.Add, AccentInk, ScreenParts.Accent, icons, 0.5f);
 
-        var rowObject = Stretched(root, "Chapters", left: 0, bottom: 14, right: 0, top: 92);
+        var rowObject = Stretched(root, "Chapters", bottom: 14, top: 92);
         rowObject.AddComponent<ImageControl>(i => i.Color = ColorF.Clear);
         var row = rowObject.AddComponent<ScrollView>(s =>
         {
             s.Vertical = false;
             s.Horizontal = true;
-            // The item view decides, drag by drag, whether the row or the list moves.
+            // The item view decides, drag by drag, whether this row or the list moves.
             s.ReceivesPointerDrags = false;
         });
-        row.Viewport = rowObject.GetComponent<LayoutRect>()!;
         var rowContent = rowObject.CreateChild("Row");
         var rowRect = rowContent.AddComponent<LayoutRect>(r =>
         {
-            r.AnchorMin = new Vector2(0, 0);
+            r.AnchorMin = Vector2.Zero;
             r.AnchorMax = new Vector2(0, 1);
             r.Pivot = new Vector2(0, 0.5f);
             r.SizeDelta = Vector2.Zero;
@@ -106,8 +100,8 @@ public static class StoriesScene
         var rowStack = rowContent.AddComponent<LayoutStack>(s =>
         {
             s.Axis = StackAxis.Horizontal;
-            s.Spacing = 12;
-            s.Padding = new Padding(16, 16, 0, 0);
+            s.Spacing = 12 * Unit;
+            s.Padding = new Padding(16 * Unit, 16 * Unit, 0, 0);
         });
         row.Content = rowRect;
 
@@ -119,22 +113,21 @@ public static class StoriesScene
             v.chapterTemplate = chapterTemplate;
             v.chaptersParent = rowStack;
             v.scrollRect = row;
-            v.chapterPlaylist = assets.ChapterPlaylist;
-            v.mainPlaylist = assets.MainPlaylist;
+            v.chapterPlaylist = assets.ChapterPlaylist!;
+            v.mainPlaylist = assets.MainPlaylist!;
             v.navigationStack = assets.NavigationStack;
         });
     }
 
     // One chapter button: its cover on a rounded tile, its name below.
-    private static void ChapterView(SceneObject root, NightIcons icons)
+    private static void ChapterView(SceneObject root)
     {
-        root.AddComponent<LayoutRect>(r => r.SizeDelta = new Vector2(ChapterWidth, 0));
-        var tile = Placed(root, "Tile", TopCentre, new Vector2(ChapterWidth, ChapterWidth));
+        root.AddComponent<LayoutRect>(r => r.SizeDelta = new Vector2(ChapterWidth * Unit, 0));
+        var tile = Placed(root, "Tile", ScreenParts.Top, new Vector2(ChapterWidth, ChapterWidth));
         var tileSurface = Surface(tile, CardRaised, 16);
-        var coverObject = Stretched(tile, "Cover", 6, 6, 6, 6);
-        var cover = coverObject.AddComponent<ImageControl>(i => { i.PreserveAspect = true; i.RaycastTarget = false; });
-        var name = PlacedLabel(root, "Name", BottomCentre, new Vector2(ChapterWidth, 34), Vector2.Zero, "", 13, InkSoft, TextAlign.Center);
-        name.Wrap = true;
+        var cover = Stretched(tile, "Cover", 6, 6, 6, 6)
+            .AddComponent<ImageControl>(i => { i.PreserveAspect = true; i.RaycastTarget = false; });
+        var name = Text(Placed(root, "Name", ScreenParts.Bottom, new Vector2(ChapterWidth, 34)), "", 13, ScreenParts.SoftText, TextAlign.Center, wrap: true);
         var button = tile.AddComponent<Button>(b => b.Image = tileSurface);
         root.AddComponent<ViewMusicChapter>(v =>
         {
@@ -144,27 +137,28 @@ public static class StoriesScene
         });
     }
 
-    // The main player's panel above the bottom bar: hidden until a chapter's audio is ready.
+    // The main player's panel above the menu bar, hidden until a chapter's audio is ready.
     private static void MainPlayerPanel(SceneObject canvas, AppAssets assets, NightIcons icons)
     {
-        var panel = Band(canvas, "NowPlaying", atTop: false, PanelHeight, offset: BottomBarHeight + 8, inset: 10);
+        var panel = Band(canvas, "NowPlaying", atTop: false, PanelHeight, offset: MenuBarHeight + 8, inset: 10);
         var group = panel.AddComponent<PanelGroup>();
         Surface(panel, CardRaised, 22);
 
-        var chapterName = PlacedLabel(panel, "Chapter", TopLeft, new Vector2(210, 26), new Vector2(16, -12), "", 17, Ink);
-        var itemName = PlacedLabel(panel, "Item", TopLeft, new Vector2(210, 20), new Vector2(16, -38), "", 13, InkSoft);
-
         // From the right edge: next, play, previous, repeat.
-        Vector2 Slot(int fromRight) => new(-8 - fromRight * (TouchTarget + 4), -8);
-        var next = IconButton(panel, "Next", TopRight, TouchTarget, Slot(0), icons.Next, Ink, ColorF.Clear, icons);
-        var play = IconButton(panel, "Play", TopRight, TouchTarget, Slot(1), icons.Play, AccentInk, Accent, icons, 0.55f);
-        var prev = IconButton(panel, "Prev", TopRight, TouchTarget, Slot(2), icons.Prev, Ink, ColorF.Clear, icons);
-        var loop = IconButton(panel, "Loop", TopRight, TouchTarget, Slot(3), icons.Loop, Ink, ColorF.Clear, icons);
+        const float slot = TouchTarget + 4;
+        Vector2 Slot(int fromRight) => new(-8 - fromRight * slot, -8);
+        var next = IconButton(panel, "Next", TopRight, TouchTarget, Slot(0), icons.Next, ScreenParts.Text, ColorF.Clear, icons);
+        var play = IconButton(panel, "Play", TopRight, TouchTarget, Slot(1), icons.Play, AccentInk, ScreenParts.Accent, icons, 0.55f);
+        var prev = IconButton(panel, "Prev", TopRight, TouchTarget, Slot(2), icons.Prev, ScreenParts.Text, ColorF.Clear, icons);
+        var loop = IconButton(panel, "Loop", TopRight, TouchTarget, Slot(3), icons.Loop, ScreenParts.Text, ColorF.Clear, icons);
 
-        var current = PlacedLabel(panel, "CurrentTime", BottomLeft, new Vector2(52, 30), new Vector2(12, 8), "00:00", 13, InkSoft, TextAlign.Center);
-        var total = PlacedLabel(panel, "TotalTime", BottomRight, new Vector2(52, 30), new Vector2(-12, 8), "00:00", 13, InkSoft, TextAlign.Center);
-        var scrubObject = Band(panel, "Scrub", atTop: false, 30, offset: 8, inset: 66);
-        var slider = ScrubBar(scrubObject, icons);
+        var names = Stretched(panel, "Names", left: 16, bottom: 46, right: 16 + 4 * slot, top: 8);
+        var chapterName = Text(Band(names, "Chapter", atTop: true, 26), "", 17, ScreenParts.Text);
+        var itemName = Text(Band(names, "Item", atTop: false, 20), "", 13, ScreenParts.SoftText);
+
+        var current = Label(panel, "CurrentTime", BottomLeft, new Vector2(52, 30), new Vector2(10, 8), "00:00", 13, ScreenParts.SoftText, TextAlign.Center);
+        var total = Label(panel, "TotalTime", BottomRight, new Vector2(52, 30), new Vector2(-10, 8), "00:00", 13, ScreenParts.SoftText, TextAlign.Center);
+        var slider = ScrubBar(Band(panel, "Scrub", atTop: false, 30, offset: 8, inset: 66), icons);
 
         panel.AddComponent<ViewPlaylistPlayer>(v =>
         {
