@@ -64,8 +64,8 @@ internal static class ChapterPlayerScene
         });
     }
 
-    // The full now-playing view on a veil at the bottom, readable over any background.
-    private static void NowPlaying(SceneObject canvas, AppAssets assets, NightIcons icons, ViewChapterBackground background)
+    /// <summary>The full now-playing view on a veil at the bottom, readable over any background.</summary>
+    internal static ViewPlaylistPlayer NowPlaying(SceneObject canvas, AppAssets assets, NightIcons icons, ViewChapterBackground? background)
     {
         var panel = Band(canvas, "NowPlaying", atTop: false, ControlsHeight, offset: 16, inset: 14);
         var group = panel.AddComponent<PanelGroup>();
@@ -84,7 +84,7 @@ internal static class ChapterPlayerScene
         var next = IconButton(panel, "Next", ScreenParts.Bottom, 60, new Vector2(96, 34), icons.Next, ScreenParts.Text, CardRaised, icons, 0.5f);
         var loop = IconButton(panel, "Loop", BottomLeft, 52, new Vector2(18, 38), icons.Loop, ScreenParts.Text, ColorF.Clear, icons, 0.55f);
 
-        panel.AddComponent<ViewPlaylistPlayer>(v =>
+        return panel.AddComponent<ViewPlaylistPlayer>(v =>
         {
             v.chapterBackground = background;
             v.sliderTime = slider;
