@@ -26,7 +26,7 @@ public sealed class Engine
         Scenes = new SceneManager(this);
         Ui = new UiSystem(this);
         Audio = new AudioSystem(this, options.AudioDevice ?? new Headless.SimulatedAudioDevice());
-        Device = new DeviceServices(this);
+        Device = new DeviceServices(this, options.LinkLauncher);
         DataFolder = new DataFolder(options.DataFolderPath ?? XdgFolder("XDG_DATA_HOME", ".local/share"));
         Preferences = new Preferences(options.ConfigFolderPath ?? XdgFolder("XDG_CONFIG_HOME", ".config"), Log);
         Web = new WebClient(options.WebLimits);
@@ -46,6 +46,9 @@ public sealed class Engine
     public UiSystem Ui { get; }
 
     public AudioSystem Audio { get; }
+
+    /// <summary>The active render target and clearing.</summary>
+    public Graphics Graphics { get; } = new();
 
     public IHostBackend Backend { get; }
 

@@ -130,7 +130,7 @@ melody_chapter() { # out.mp3 title seconds-per-beat repeat voice-spec...
   sx "$WORK/pass.wav" "$WORK/pass-breath.wav" pad 0 0.8
   local passes=()
   for ((p = 0; p < repeat; p++)); do passes+=("$WORK/pass-breath.wav"); done
-  sx "${passes[@]}" "$WORK/tune.wav" pad 1 0 lowpass 4500 reverb 55 60 90 60 0 0 gain -n -2
+  sx "${passes[@]}" "$WORK/tune.wav" pad 1 0 lowpass 4500 reverb 55 60 90 60 0 0 gain -n -5
   local len; len=$(soxi -D "$WORK/tune.wav")
   sx "$WORK/tune.wav" "$WORK/tune-faded.wav" fade q 1 "$len" 3
   encode_mp3 "$WORK/tune-faded.wav" "$out" "$title"
@@ -206,6 +206,6 @@ ambient_chapter() { # kind seconds out.mp3 title
   local kind=$1 len=$2
   "$kind" "$WORK/amb.wav" "$(echo "$len + 4" | bc)"
   make_loopable "$WORK/amb.wav" "$WORK/amb-loop.wav" "$len" 4
-  sx "$WORK/amb-loop.wav" "$WORK/amb-level.wav" gain -n -6
+  sx "$WORK/amb-loop.wav" "$WORK/amb-level.wav" gain -n -10
   encode_mp3 "$WORK/amb-level.wav" "$3" "$4"
 }

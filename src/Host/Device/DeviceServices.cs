@@ -1,11 +1,86 @@
+using Duermevela.Host.Events;
+
 namespace Duermevela.Host.Device;
+
+public enum SleepMode
+{
+    /// <summary>The screen follows the system's own sleep setting.</summary>
+    FollowSystem,
+    /// <summary>The screen stays awake while the app runs.</summary>
+    KeepAwake,
+}
+
+/// <summary>A rectangle in canvas pixels, measured from the bottom-left corner, y up.</summary>
+public readonly record struct ScreenRect(float X, float Y, float Width, float Height);
 
 /// <summary>Screen sleep mode, safe area, opening links, closing the app.</summary>
 public sealed class DeviceServices
 {
-    private readonly Engine engine;
+    /// <summary>The program that opens links in the user's browser, by its full path.</summary>
+    public const string XdgOpen = "/usr/bin/xdg-open";
 
-    internal DeviceServices(Engine engine) => this.engine = engine;
+    private readonly Engine engine;
+    private readonly Callbacks<SleepMode> sleepModeChanged = new();
+    private SleepMode sleepMode = SleepMode.FollowSystem;
+    private ScreenRect? safeArea;
+
+    internal DeviceServices(Engine engine, ILinkLauncher? launcher = null)
+    {
+        this.engine = engine;
+        LinkLauncher = launcher ?? new ProcessLinkLauncher();
+    }
+
+    public ILinkLauncher LinkLauncher { get; set; }
+
+    /// <summary>Recorded here; the window backend acts on it (screensaver inhibit) through <see cref="SleepModeChanged"/>.</summary>
+    public SleepMode SleepMode
+    {
+        get => sleepMode;
+        set
+        {
+            if (sleepMode == value) return;
+            sleepMode = value;
+            sleepModeChanged.Raise(value);
+        }
+    }
+
+    public event Action<SleepMode> SleepModeChanged
+    {
+        add => sleepModeChanged.Add(value);
+        remove => sleepModeChanged.Remove(value);
+    }
+
+    /// <summary>The part of the canvas nothing covers; the whole canvas unless set (by a test or a platform with cut-outs).</summary>
+    public ScreenRect SafeArea
+    {
+        get => safeArea ?? new ScreenRect(0, 0, engine.Ui.DrawList.CanvasWidth, engine.Ui.DrawList.CanvasHeight);
+        set => safeArea = value;
+    }
+
+    public void ResetSafeArea() => safeArea = null;
+
+    /// <summary>
+    /// Opens an http or https link in the user's browser. Any other link is refused with an error
+    /// log line and false, so a link from content cannot start a local program or open a file.
+    /// </summary>
+    public bool OpenUrl(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            engine.Log.Error($"Refused to open the link '{url}': only http and https links are opened");
+            return false;
+        }
+        try
+        {
+            LinkLauncher.Start(XdgOpen, [uri.AbsoluteUri]);
+            return true;
+        }
+        catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or IOException or InvalidOperationException)
+        {
+            engine.Log.Error($"Cannot open the link '{uri.AbsoluteUri}': {ex.Message}");
+            return false;
+        }
+    }
 
     /// <summary>Close the app: the frame loop ends after the current frame.</summary>
     public void CloseApp() => engine.RequestClose();

@@ -1,3 +1,4 @@
+using Duermevela.Host.Device;
 using Duermevela.Host.Logging;
 
 namespace Duermevela.Host.Headless;
@@ -23,6 +24,7 @@ public sealed class HeadlessHost : IDisposable
             DataFolderPath = Path.Combine(TempFolder, "data"),
             ConfigFolderPath = Path.Combine(TempFolder, "config"),
             AudioDevice = AudioDevice,
+            LinkLauncher = Links,
         });
         Engine.Log.AddSink(LogLines);
         Input = new HeadlessInput(this);
@@ -41,6 +43,9 @@ public sealed class HeadlessHost : IDisposable
 
     /// <summary>Pointer and key input at canvas points, through the real dispatch.</summary>
     public HeadlessInput Input { get; }
+
+    /// <summary>Links the app asked to open: recorded, never started.</summary>
+    public RecordingLinkLauncher Links { get; } = new();
 
     /// <summary>A folder of this test's own, removed on dispose.</summary>
     public string TempFolder { get; }

@@ -13,13 +13,21 @@ internal sealed class AudioDecoderCursor : IDisposable
     /// <summary>New bytes a streaming clip must have gained before the decoder is reopened over them.</summary>
     private const int ReopenAfterBytes = 32 * 1024;
 
+    /// <summary>Seeks within this many seconds of the decoder (or of the start) are reached by decoding, exactly.</summary>
+    public const double ExactSeekSeconds = 5;
+
     private readonly AudioClip clip;
+    private readonly long exactSeekFrames;
     private MpegFile? decoder;
     private int decoderBytes;
     private bool decoderOverWholeClip;
     private long decoderPosition;
 
-    public AudioDecoderCursor(AudioClip clip) => this.clip = clip;
+    public AudioDecoderCursor(AudioClip clip, double exactSeekSeconds = ExactSeekSeconds)
+    {
+        this.clip = clip;
+        exactSeekFrames = (long)(exactSeekSeconds * clip.SampleRate);
+    }
 
     public long Position { get; private set; }
 
@@ -64,12 +72,27 @@ internal sealed class AudioDecoderCursor : IDisposable
     }
 
     /// <summary>
-    /// Brings the decoder to <paramref name="frame"/> by decoding from where it stands (from the
-    /// start for a step back). The decoder's own seek lands a fraction of a frame off, by an
-    /// amount that differs from file to file, so positions are only ever reached by decoding.
+    /// Brings the decoder to <paramref name="frame"/>. A near position is reached by decoding from
+    /// where the decoder stands (from the start for a step back), sample-exact. A far one uses the
+    /// decoder's own seek, which lands within a frame or two (under 60 ms) of it, by an amount that
+    /// differs from file to file; decoding minutes of audio on the main thread would freeze it.
     /// </summary>
     private bool DecodeUpTo(long frame)
     {
+        long distance = frame - decoderPosition;
+        if ((distance > exactSeekFrames || distance < 0) && frame > exactSeekFrames)
+        {
+            try
+            {
+                decoder!.Position = frame * Channels * sizeof(float);
+                decoderPosition = frame;
+                return true;
+            }
+            catch (ArgumentOutOfRangeException)
+            {
+                // Some VBR files refuse a seek; decoding gets there all the same.
+            }
+        }
         if (frame < decoderPosition && !Reopen(clip.CurrentBytes())) return false;
         var scratch = new float[4096 / Channels * Channels];
         while (decoderPosition < frame)

@@ -31,6 +31,9 @@ public sealed class Button : UiComponent, IPointerClickHandler, IPointerEnterHan
         set => Set(ref image, value);
     }
 
+    /// <summary>The image control given by the builder, if any.</summary>
+    internal ImageControl? AssignedImage => image is { IsDestroyed: false } ? image : null;
+
     public bool Interactable { get => interactable; set => Set(ref interactable, value); }
 
     public ColorF NormalTint { get => normalTint; set => Set(ref normalTint, value); }
@@ -41,10 +44,17 @@ public sealed class Button : UiComponent, IPointerClickHandler, IPointerEnterHan
 
     public ColorF DisabledTint { get => disabledTint; set => Set(ref disabledTint, value); }
 
-    public bool IsInteractable() => interactable && IsActiveAndEnabled && PanelGroup.AllowsInteraction(SceneObject);
+    public bool IsInteractable() => InteractableSelf && PanelGroup.AllowsInteraction(SceneObject);
+
+    /// <summary>Interactable by its own switch, active and enabled (panel groups aside).</summary>
+    public bool InteractableSelf => interactable && IsActiveAndEnabled;
 
     /// <summary>The tint of the current state.</summary>
-    public ColorF CurrentTint => !IsInteractable() ? disabledTint : pressed ? pressedTint : hovered ? hoverTint : normalTint;
+    public ColorF CurrentTint => TintFor(PanelGroup.AllowsInteraction(SceneObject));
+
+    /// <summary>The tint of the current state when the panel groups above allow interaction or not.</summary>
+    internal ColorF TintFor(bool groupsAllow) =>
+        !(groupsAllow && InteractableSelf) ? disabledTint : pressed ? pressedTint : hovered ? hoverTint : normalTint;
 
     /// <summary>Presses the button from code: the listeners run when it is interactable.</summary>
     public void Press()

@@ -110,7 +110,7 @@ internal sealed class DrawListBuilder
 
     private static void AddFocusRing(DrawList list, IFocusable? focused, CanvasRect area)
     {
-        if (focused is null || !focused.Rect.IsLaidOut) return;
+        if (focused is null || !focused.Rect.ReachedByLastPass) return;
         var rect = focused.Rect;
         var visible = rect.VisibleArea;
         var ring = rect.WorldRect.Inflate(FocusRingGap);

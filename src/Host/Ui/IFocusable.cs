@@ -7,6 +7,9 @@ internal interface IFocusable
 
     bool IsInteractable();
 
+    /// <summary>Interactable by its own switch, before the panel groups above it are asked.</summary>
+    bool InteractableSelf { get; }
+
     /// <summary>Enter or Space on the focused control.</summary>
     void Submit();
 

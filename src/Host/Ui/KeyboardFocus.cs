@@ -21,14 +21,14 @@ internal sealed class KeyboardFocus
     }
 
     /// <summary>Drops the focus when its control is gone, inactive or no longer interactable.</summary>
-    public void Validate(IReadOnlyList<IFocusable> reachable)
+    public void Validate()
     {
-        if (Focused is not null && !Contains(reachable, Focused)) Set(null);
+        if (Focused is not null && !Focused.IsInteractable()) Set(null);
     }
 
     public void Handle(UiKey key, bool shift, IReadOnlyList<IFocusable> reachable)
     {
-        Validate(reachable);
+        if (Focused is not null && !Contains(reachable, Focused)) Set(null);
         switch (key)
         {
             case UiKey.Tab:
@@ -55,6 +55,19 @@ internal sealed class KeyboardFocus
             ? (direction > 0 ? 0 : reachable.Count - 1)
             : ((index + direction) % reachable.Count + reachable.Count) % reachable.Count;
         Set(reachable[next]);
+        ScrollIntoView(reachable[next]);
+    }
+
+    /// <summary>Every scroll view above the newly focused control moves so that the control shows.</summary>
+    private static void ScrollIntoView(IFocusable control)
+    {
+        var target = control.Rect;
+        for (var o = target.SceneObject.Parent; o is not null; o = o.Parent)
+        {
+            if (o.GetComponent<ScrollView>() is not { IsActiveAndEnabled: true } scroll) continue;
+            scroll.ScrollIntoView(target.CurrentWorldRect);
+            o.Engine.Ui.UpdateLayout();
+        }
     }
 
     private static bool Contains(IReadOnlyList<IFocusable> list, IFocusable item) => IndexOf(list, item) >= 0;

@@ -59,19 +59,60 @@ public sealed class LayoutRect : UiComponent, IPlacement
         }
     }
 
+    private CanvasRect worldRect;
+    private CanvasRect visibleArea;
+
     /// <summary>The rectangle of the last layout, in canvas units from the canvas's bottom-left.</summary>
-    public CanvasRect WorldRect { get; internal set; }
+    public CanvasRect WorldRect
+    {
+        get
+        {
+            EnsureReached();
+            return worldRect;
+        }
+    }
 
     /// <summary>What the scroll viewports above this control leave visible of the canvas (last layout).</summary>
-    public CanvasRect VisibleArea { get; internal set; }
+    public CanvasRect VisibleArea
+    {
+        get
+        {
+            EnsureReached();
+            return visibleArea;
+        }
+    }
 
     /// <summary>Whether the last layout reached this control (it sits under an active canvas).</summary>
-    public bool IsLaidOut => LaidOutPass > 0 && LaidOutPass == Engine.Ui.LayoutPass;
+    public bool IsLaidOut
+    {
+        get
+        {
+            EnsureReached();
+            return ReachedByLastPass;
+        }
+    }
 
-    internal int LaidOutPass { get; set; }
+    /// <summary>Whether the last pass, full or not, placed this rectangle; asks for no further layout.</summary>
+    internal bool ReachedByLastPass => LaidOutPass > 0 && LaidOutPass == Engine.Ui.LayoutPass;
+
+    internal int LaidOutPass { get; private set; }
 
     /// <summary>The anchored position at the last layout, so a moved rectangle's place is known before the next one.</summary>
-    internal Vector2 LaidOutAnchoredPosition { get; set; }
+    internal Vector2 LaidOutAnchoredPosition { get; private set; }
+
+    internal void SetLaidOut(CanvasRect rect, CanvasRect visible, int pass)
+    {
+        worldRect = rect;
+        visibleArea = visible;
+        LaidOutAnchoredPosition = anchoredPosition;
+        LaidOutPass = pass;
+    }
+
+    /// <summary>A rectangle inside a row scrolled out of view is placed on demand, by a full layout.</summary>
+    private void EnsureReached()
+    {
+        if (!ReachedByLastPass) Engine.Ui.CompleteLayout();
+    }
 
     /// <summary>The world rectangle as it stands now: the last layout moved by any later change of the anchored position.</summary>
     public CanvasRect CurrentWorldRect => WorldRect.Offset(anchoredPosition - LaidOutAnchoredPosition);

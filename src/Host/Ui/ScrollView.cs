@@ -141,7 +141,8 @@ public sealed class ScrollView : UiComponent, IInitializePotentialDragHandler, I
 
     protected override void OnFrame()
     {
-        if (content is not { IsDestroyed: false, IsLaidOut: true } c) return;
+        // A list scrolled out of view (inside a row off screen) waits until it is laid out again.
+        if (content is not { IsDestroyed: false, ReachedByLastPass: true } c) return;
         float dt = Engine.Time.DeltaTime;
         if (dt <= 0) return;
         var offset = CalculateOffset(Vector2.Zero);
@@ -177,6 +178,26 @@ public sealed class ScrollView : UiComponent, IInitializePotentialDragHandler, I
             Velocity = Vector2.Lerp(Velocity, fresh, Math.Min(1, dt * 10));
         }
         previousPosition = c.AnchoredPosition;
+    }
+
+    /// <summary>Moves the content the least distance that brings a rectangle (canvas units) inside the viewport.</summary>
+    public void ScrollIntoView(CanvasRect target)
+    {
+        if (content is not { IsDestroyed: false, IsLaidOut: true } c) return;
+        var view = Viewport.WorldRect;
+        var move = Vector2.Zero;
+        for (int axis = 0; axis < 2; axis++)
+        {
+            if (axis == 0 ? !horizontal : !vertical) continue;
+            float low = target.Min[axis], high = target.Max[axis];
+            if (high - low > view.Size[axis] || low < view.Min[axis]) move[axis] = view.Min[axis] - low;
+            else if (high > view.Max[axis]) move[axis] = view.Max[axis] - high;
+        }
+        if (move == Vector2.Zero) return;
+        var position = c.AnchoredPosition + move;
+        position += CalculateOffset(position - c.AnchoredPosition);
+        Velocity = Vector2.Zero;
+        SetContentPosition(position);
     }
 
     private void SetContentPosition(Vector2 position)

@@ -59,7 +59,10 @@ public sealed class Slider : UiComponent, IPointerDownHandler, IInitializePotent
 
     public void SetValueWithoutNotify(float newValue) => Apply(newValue, notify: false);
 
-    public bool IsInteractable() => interactable && IsActiveAndEnabled && PanelGroup.AllowsInteraction(SceneObject);
+    public bool IsInteractable() => InteractableSelf && PanelGroup.AllowsInteraction(SceneObject);
+
+    /// <summary>Interactable by its own switch, active and enabled (panel groups aside).</summary>
+    public bool InteractableSelf => interactable && IsActiveAndEnabled;
 
     protected override void OnCreated()
     {

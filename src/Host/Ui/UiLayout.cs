@@ -32,42 +32,62 @@ internal sealed class UiLayout
     /// <summary>Bumped by every pass, so a rectangle knows whether the last pass reached it.</summary>
     public int Pass { get; private set; }
 
-    public void Run(IReadOnlyList<Canvas> canvases, CanvasRect area)
+    /// <summary>
+    /// True when the last pass left out the insides of stacked rows that lie wholly outside their
+    /// scroll viewport. Those rows themselves are placed; what is inside them cannot be seen or
+    /// hit until they scroll into view, and a full pass places it when someone asks for it.
+    /// </summary>
+    public bool IsPartial { get; private set; }
+
+    private bool allowDeferral;
+
+    /// <param name="full">Lay out everything, including the insides of rows scrolled out of view.</param>
+    public void Run(IReadOnlyList<Canvas> canvases, CanvasRect area, bool full)
     {
         Pass++;
+        allowDeferral = !full;
+        IsPartial = false;
         graphics.Clear();
         clips.Clear();
         focusables.Clear();
         foreach (var canvas in canvases)
-            Visit(canvas.SceneObject, area, area, alpha: 1, blocks: true, clip: -1, visible: area);
+            Visit(canvas.SceneObject, area, area, new Inherited(1, true, true), clip: -1, visible: area);
     }
 
-    private readonly record struct Parts(LayoutRect? Rect, Graphic? Graphic, PanelGroup? Group, LayoutStack? Stack);
+    private readonly record struct Parts(LayoutRect? Rect, Graphic? Graphic, PanelGroup? Group, LayoutStack? Stack, Button? Button, IFocusable? Focusable);
 
+    /// <summary>The object's user-interface components, found in one pass over its component list.</summary>
     private static Parts PartsOf(SceneObject obj)
     {
         LayoutRect? rect = null;
         Graphic? graphic = null;
         PanelGroup? group = null;
         LayoutStack? stack = null;
+        Button? button = null;
+        IFocusable? focusable = null;
         var components = obj.Components;
         for (int i = 0; i < components.Count; i++)
         {
-            switch (components[i])
+            var c = components[i];
+            if (c.IsDestroyed) continue;
+            switch (c)
             {
-                case { IsDestroyed: true }: break;
                 case LayoutRect r: rect ??= r; break;
                 case Graphic g when g.Enabled: graphic ??= g; break;
                 case PanelGroup p when p.Enabled: group ??= p; break;
                 case LayoutStack s when s.Enabled: stack ??= s; break;
-                case Button b when b.Enabled && b.Image is { } image: image.StateTint = b.CurrentTint; break;
             }
+            if (c is Button b && b.Enabled) button ??= b;
+            if (c is IFocusable f && c.Enabled) focusable ??= f;
         }
-        return new Parts(rect, graphic, group, stack);
+        return new Parts(rect, graphic, group, stack, button, focusable);
     }
 
+    /// <summary>What the panel groups above an object pass down to it.</summary>
+    private readonly record struct Inherited(float Alpha, bool BlocksInput, bool Interactable);
+
     /// <param name="placed">The object's rectangle when a stack already placed it; else computed from its anchors.</param>
-    private void Visit(SceneObject obj, CanvasRect? placed, CanvasRect parentRect, float alpha, bool blocks, int clip, CanvasRect visible)
+    private void Visit(SceneObject obj, CanvasRect? placed, CanvasRect parentRect, Inherited inherited, int clip, CanvasRect visible)
     {
         var parts = PartsOf(obj);
         var rect = placed ?? parts.Rect?.ComputeIn(parentRect) ?? parentRect;
@@ -78,22 +98,15 @@ internal sealed class UiLayout
             if (placed is null && stack.FitContent && parts.Rect is { } own) rect = FitAlong(rect, stack.Axis, content, own.Pivot);
         }
 
-        if (parts.Rect is { } r)
-        {
-            r.WorldRect = rect;
-            r.VisibleArea = visible;
-            r.LaidOutAnchoredPosition = r.AnchoredPosition;
-            r.LaidOutPass = Pass;
-        }
+        if (parts.Rect is { } r) Place(r, rect, visible);
         if (parts.Group is { } group)
-        {
-            alpha *= group.Alpha;
-            blocks &= group.BlocksInput;
-        }
+            inherited = new Inherited(inherited.Alpha * group.Alpha, inherited.BlocksInput && group.BlocksInput,
+                inherited.Interactable && group.Interactable);
+        if (parts.Button is { } button && (button.AssignedImage ?? parts.Graphic as ImageControl) is { } image)
+            image.StateTint = button.TintFor(inherited.Interactable);
         if (parts.Graphic is { } graphic)
-            graphics.Add(new LaidOutGraphic(graphic, rect, visible, clip, alpha, blocks));
-        foreach (var component in obj.Components)
-            if (component is IFocusable f and Component { IsActiveAndEnabled: true } && f.IsInteractable()) focusables.Add(f);
+            graphics.Add(new LaidOutGraphic(graphic, rect, visible, clip, inherited.Alpha, inherited.BlocksInput));
+        if (parts.Focusable is { } focusable && inherited.Interactable && focusable.InteractableSelf) focusables.Add(focusable);
 
         if (parts.Rect is { ClipsChildren: true })
         {
@@ -105,13 +118,21 @@ internal sealed class UiLayout
         var children = obj.Children;
         if (parts.Stack is { } s)
         {
-            PlaceStack(children, s, rect, lengthsStart, alpha, blocks, clip, visible);
+            PlaceStack(children, s, rect, lengthsStart, inherited, clip, visible);
             lengths.RemoveRange(lengthsStart, lengths.Count - lengthsStart);
             return;
         }
         for (int i = 0; i < children.Count; i++)
-            if (children[i].ActiveInHierarchy) Visit(children[i], null, rect, alpha, blocks, clip, visible);
+            if (IsActiveChild(children[i])) Visit(children[i], null, rect, inherited, clip, visible);
     }
+
+    private void Place(LayoutRect r, CanvasRect rect, CanvasRect visible)
+    {
+        r.SetLaidOut(rect, visible, Pass);
+    }
+
+    /// <summary>The walk only reaches children of active objects, so the child's own flag decides.</summary>
+    private static bool IsActiveChild(SceneObject child) => child.ActiveSelf && !child.IsDestroyed;
 
     private static CanvasRect FitAlong(CanvasRect rect, StackAxis axis, float length, Vector2 pivot)
     {
@@ -132,7 +153,7 @@ internal sealed class UiLayout
         int count = 0;
         foreach (var child in obj.Children)
         {
-            if (!child.ActiveInHierarchy || child.GetComponent<LayoutRect>() is not { } rect) continue;
+            if (!IsActiveChild(child) || child.GetComponent<LayoutRect>() is not { } rect) continue;
             float length = PreferredLength(child, rect, stack.Axis);
             lengths.Add(length);
             total += length;
@@ -155,7 +176,7 @@ internal sealed class UiLayout
     }
 
     private void PlaceStack(IReadOnlyList<SceneObject> children, LayoutStack stack, CanvasRect rect, int lengthsStart,
-        float alpha, bool blocks, int clip, CanvasRect visible)
+        Inherited inherited, int clip, CanvasRect visible)
     {
         var p = stack.Padding;
         bool vertical = stack.Axis == StackAxis.Vertical;
@@ -164,27 +185,36 @@ internal sealed class UiLayout
         for (int i = 0; i < children.Count; i++)
         {
             var child = children[i];
-            if (!child.ActiveInHierarchy) continue;
+            if (!IsActiveChild(child)) continue;
             if (child.GetComponent<LayoutRect>() is not { } childRect)
             {
-                Visit(child, null, rect, alpha, blocks, clip, visible);
+                Visit(child, null, rect, inherited, clip, visible);
                 continue;
             }
             float length = lengths[index++];
             CanvasRect placed;
+            bool outOfView;
             if (vertical)
             {
                 float width = stack.StretchAcross ? rect.Width - p.Left - p.Right : childRect.SizeDelta.X;
                 placed = new CanvasRect(rect.X + p.Left, cursor - length, width, length);
                 cursor -= length + stack.Spacing;
+                outOfView = placed.Y >= visible.YMax || placed.YMax <= visible.Y;
             }
             else
             {
                 float height = stack.StretchAcross ? rect.Height - p.Top - p.Bottom : childRect.SizeDelta.Y;
                 placed = new CanvasRect(cursor, rect.YMax - p.Top - height, length, height);
                 cursor += length + stack.Spacing;
+                outOfView = placed.X >= visible.XMax || placed.XMax <= visible.X;
             }
-            Visit(child, placed, rect, alpha, blocks, clip, visible);
+            if (outOfView && allowDeferral && clip != -1)
+            {
+                Place(childRect, placed, visible);
+                IsPartial = true;
+                continue;
+            }
+            Visit(child, placed, rect, inherited, clip, visible);
         }
     }
 }

@@ -112,7 +112,15 @@ public sealed class UiSystem
         layoutDirty = false;
         SortCanvases();
         UpdateScale();
-        Layout.Run(sortedCanvases, CanvasArea);
+        Layout.Run(sortedCanvases, CanvasArea, full: false);
+    }
+
+    /// <summary>Lays out everything, also inside rows scrolled out of view, if the last layout left them out.</summary>
+    public void CompleteLayout()
+    {
+        UpdateLayout();
+        if (!Layout.IsPartial) return;
+        Layout.Run(sortedCanvases, CanvasArea, full: true);
     }
 
     /// <summary>The control that a press at a canvas point would reach first, or none.</summary>
@@ -152,7 +160,11 @@ public sealed class UiSystem
                     break;
                 case UiInputKind.PointerRelease: pointer.Release(e.Position); break;
                 case UiInputKind.Wheel: pointer.Wheel(e.Position, e.Wheel); break;
-                case UiInputKind.Key: keyboard.Handle(e.Key, e.Shift, Layout.Focusables); break;
+                case UiInputKind.Key:
+                    // Tab order runs through every control, including those scrolled out of view.
+                    CompleteLayout();
+                    keyboard.Handle(e.Key, e.Shift, Layout.Focusables);
+                    break;
             }
         }
         dispatching.Clear();
@@ -162,7 +174,7 @@ public sealed class UiSystem
     internal void LayoutAndBuildDrawList()
     {
         UpdateLayout();
-        keyboard.Validate(Layout.Focusables);
+        keyboard.Validate();
         drawing.Build(DrawList, Layout, CanvasArea, Background, keyboard.Focused, TextMeasurer);
         Changed = false;
     }

@@ -13,6 +13,9 @@ public abstract class DownloadHandler
 
     internal abstract long MaxBytes(WebLimits limits);
 
+    /// <summary>False once the handler has what it needs; the transfer then ends without the rest.</summary>
+    internal virtual bool WantsMore => true;
+
     internal virtual void OnHeaders(long contentLength) =>
         body = new MemoryStream(contentLength is > 0 and < int.MaxValue ? (int)contentLength : 0);
 

@@ -97,6 +97,7 @@ internal sealed class Transfer
             if (total > max) throw TooLarge(max);
             handler.OnBytes(buffer.AsSpan(0, n));
             lock (gate) received = total;
+            if (!handler.WantsMore) return handler.Finish();
         }
         if (length >= 0 && total < length) throw Truncated();
         return handler.Finish();

@@ -136,3 +136,28 @@ public class ScrollDragTests
         Assert.Equal(0, innerScroll.VerticalNormalizedPosition, 3);
     }
 }
+
+public class OffScreenRowTests
+{
+    [Fact]
+    public void ControlsInsideRowsScrolledOutOfViewArePlacedWhenAskedAndTabScrollsThemIntoView()
+    {
+        using var host = new HeadlessHost();
+        var f = new NestedListFixture(host, rows: 30, cards: 2);
+        var far = f.Rows[25].Content!.SceneObject.Children[1].GetComponent<Button>()!;
+        Assert.DoesNotContain(host.Engine.Ui.DrawList.Commands, c => c is QuadCommand q && q.Rect.Y > 2000);
+
+        // Row 25 starts 25 rows of 300 plus 10 spacing below the list's top edge (at 1600).
+        var rect = far.Rect.WorldRect;
+        Assert.Equal(1600 - 25 * 310 - 300, rect.Y, 1);
+        Assert.Equal(260, rect.X, 1);
+
+        for (int i = 0; i < 25 * 2 + 2; i++) host.Input.Key(UiKey.Tab);
+        Assert.Same(far, host.Engine.Ui.Focused);
+
+        // The list moved just enough to show the focused card at its bottom edge (400).
+        Assert.Equal(400, far.Rect.WorldRect.Y, 1);
+        var ring = host.Engine.Ui.DrawList.Commands.OfType<QuadCommand>().Single(q => q.OutlineThickness > 0);
+        Assert.Equal(far.Rect.WorldRect.Inflate(4).ToDrawRect(2000), ring.Rect);
+    }
+}
