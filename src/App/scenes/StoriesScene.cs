@@ -55,6 +55,7 @@ internal static class StoriesScene
             s.Padding = new Padding(14 * Unit, 14 * Unit, 6 * Unit, (PanelHeight + 24) * Unit);
         });
         list.Content = content.GetComponent<LayoutRect>();
+        CharacterCard(content);
 
         var chapterTemplate = new ObjectTemplate("MusicChapter", root => ChapterView(root));
         var itemTemplate = new ObjectTemplate("MusicItem", root => ItemView(root, assets, chapterTemplate, icons));
@@ -66,6 +67,34 @@ internal static class StoriesScene
             v.playlist = assets.MainPlaylist!;
             v.scrollRect = list;
         });
+    }
+
+    // The first card of the list, above the items: the six character players, opened with ids 1 to 6.
+    private static void CharacterCard(SceneObject list)
+    {
+        const float pillHeight = 52, gap = 10;
+        var card = list.CreateChild("Characters");
+        card.AddComponent<LayoutRect>(r => r.SizeDelta = new Vector2(0, (52 + 2 * (pillHeight + gap) + 8) * Unit));
+        Surface(card, ScreenParts.Card, 22);
+        Text(Band(card, "CharactersTitle", atTop: true, 26, offset: 14, inset: 18), "Amigos de la noche", 19, ScreenParts.Text);
+        var grid = Stretched(card, "Friends", left: 12, bottom: 14, right: 12, top: 50);
+        var characters = CharacterPlayerScene.Characters;
+        for (int i = 0; i < characters.Count; i++)
+        {
+            var character = characters[i];
+            int id = i + 1, column = i % 3, row = i / 3;
+            var cell = grid.CreateChild("Open" + character.SceneName);
+            cell.AddComponent<LayoutRect>(r =>
+            {
+                r.AnchorMin = new Vector2(column / 3f, 1);
+                r.AnchorMax = new Vector2((column + 1) / 3f, 1);
+                r.Pivot = new Vector2(0.5f, 1);
+                r.SizeDelta = new Vector2(-gap, pillHeight) * Unit;
+                r.AnchoredPosition = new Vector2(0, -row * (pillHeight + gap)) * Unit;
+            });
+            var engine = list.Engine;
+            Pill(cell, character.DisplayName, 16, CardRaised, ScreenParts.Text).Clicked += () => character.Open(engine, id);
+        }
     }
 
     // One item card: cover, name, the add-whole-item button, then the row of chapters.
