@@ -10,6 +10,8 @@ public sealed class AppAssets
 {
     public const string NavigationStackName = "NavigationStack";
     public const string TimersConnectorName = "TimersConnector";
+    public const string MainPlayerConnectorName = "MainPlayerConnector";
+    public const string ChapterPlayerConnectorName = "ChapterPlayerConnector";
     public const string CatalogueFileName = "catalogue.json";
     public const string PlaylistsFileName = "playlists.json";
 
@@ -21,6 +23,8 @@ public sealed class AppAssets
         ChapterPlaylist = engine.Assets.Load<MusicPlaylist>(PlaylistAssetLoader.ChapterPlaylistName);
         NavigationStack = engine.Assets.Create<NavigationStack>(NavigationStackName, n => n.Scenes = engine.Scenes);
         TimersConnector = engine.Assets.Create<TimersConnector>(TimersConnectorName);
+        MainPlayerConnector = engine.Assets.Create<MusicPlaylistPlayerConnector>(MainPlayerConnectorName, SeekSteps);
+        ChapterPlayerConnector = engine.Assets.Create<MusicPlaylistPlayerConnector>(ChapterPlayerConnectorName, SeekSteps);
     }
 
     public Engine Engine { get; }
@@ -39,6 +43,18 @@ public sealed class AppAssets
 
     /// <summary>Hands the timers controller to the screens.</summary>
     public TimersConnector TimersConnector { get; }
+
+    /// <summary>Hands out the main player, which plays the main playlist across the scenes.</summary>
+    public MusicPlaylistPlayerConnector MainPlayerConnector { get; }
+
+    /// <summary>Hands out the chapter player of the chapter player screen.</summary>
+    public MusicPlaylistPlayerConnector ChapterPlayerConnector { get; }
+
+    private static void SeekSteps(MusicPlaylistPlayerConnector connector)
+    {
+        connector.ForwardSeconds = 15;
+        connector.RewindSeconds = 15;
+    }
 
     /// <summary>
     /// Creates the run's shared assets in <paramref name="engine"/>'s asset library: the catalogue

@@ -28,7 +28,8 @@ public class AppScenesTests : IDisposable
 
     private string TextOf(string objectName) => SceneProbe.Find<TextLabel>(host.Engine, objectName).Text;
 
-    public static TheoryData<string> EveryScene => [.. SceneNames.All];
+    // The chapter player is a full-screen player: no title and no menu bar (its own tests cover it).
+    public static TheoryData<string> EveryScene => [.. SceneNames.All.Where(n => n != SceneNames.ChapterPlayer)];
 
     [Theory]
     [MemberData(nameof(EveryScene))]
@@ -71,16 +72,17 @@ public class AppScenesTests : IDisposable
     public void TheChapterPlayerOpensThroughTheStackAndClosesBackToWhereItWasOpened()
     {
         host.LoadScene(AppScenes.FirstScene);
-        Click("OpenChapterPlayer");
+        Click("Tile"); // the first chapter of the first item
         Assert.Equal(SceneNames.ChapterPlayer, Active);
         Assert.Equal([SceneNames.Stories], assets.NavigationStack.SceneStack);
 
-        Click("MenuPlaylist"); // a menu jump in between leaves the entry
+        Click("Close");
+        Click("MenuPlaylist"); // a menu jump pushes nothing
         Click("MenuStories");
-        Click("OpenChapterPlayer");
-        Click("Back");
+        Click("Tile");
+        Click("Close");
         Assert.Equal(SceneNames.Stories, Active);
-        Assert.Equal([SceneNames.Stories], assets.NavigationStack.SceneStack);
+        Assert.Empty(assets.NavigationStack.SceneStack);
     }
 
     [Fact]
