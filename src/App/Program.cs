@@ -22,7 +22,7 @@ static class Program
 
         string contentFolder = Path.Combine(AppContext.BaseDirectory, "content");
         using var window = new DesktopWindow(new DesktopWindowOptions { FontPath = Path.Combine(contentFolder, "fonts", "DejaVuSans.ttf") });
-        var engine = new Engine(new EngineOptions { Backend = window, DataFolderPath = command.DataDir });
+        var engine = new Engine(new EngineOptions { Backend = window, AudioDevice = window.Audio, DataFolderPath = command.DataDir });
         engine.Log.AddSink(new StderrLogSink());
         using var fileLog = OpenFileLog(engine);
 
