@@ -1,0 +1,70 @@
+using Duermevela.Host;
+using Duermevela.Host.Media;
+using Tarnel.Utilities.Timers;
+
+/// <summary>
+/// The authored data assets that the scenes share, created once per run in the host's asset
+/// library. Scene builders take them from here by reference, so every scene sees the same ones.
+/// </summary>
+public sealed class AppAssets
+{
+    public const string NavigationStackName = "NavigationStack";
+    public const string TimersConnectorName = "TimersConnector";
+    public const string MainPlayerConnectorName = "MainPlayerConnector";
+    public const string ChapterPlayerConnectorName = "ChapterPlayerConnector";
+    public const string CatalogueFileName = "catalogue.json";
+    public const string PlaylistsFileName = "playlists.json";
+
+    private AppAssets(Engine engine, MusicCollectionData collection)
+    {
+        Engine = engine;
+        Collection = collection;
+        MainPlaylist = engine.Assets.Load<MusicPlaylist>(PlaylistAssetLoader.MainPlaylistName);
+        ChapterPlaylist = engine.Assets.Load<MusicPlaylist>(PlaylistAssetLoader.ChapterPlaylistName);
+        NavigationStack = engine.Assets.Create<NavigationStack>(NavigationStackName, n => n.Scenes = engine.Scenes);
+        TimersConnector = engine.Assets.Create<TimersConnector>(TimersConnectorName);
+        MainPlayerConnector = engine.Assets.Create<MusicPlaylistPlayerConnector>(MainPlayerConnectorName, SeekSteps);
+        ChapterPlayerConnector = engine.Assets.Create<MusicPlaylistPlayerConnector>(ChapterPlayerConnectorName, SeekSteps);
+    }
+
+    public Engine Engine { get; }
+
+    /// <summary>The catalogue: items, chapters and the lists.</summary>
+    public MusicCollectionData Collection { get; }
+
+    /// <summary>The user's playlist, kept in its file between runs.</summary>
+    public MusicPlaylist? MainPlaylist { get; }
+
+    /// <summary>The one chapter the chapter player screen plays.</summary>
+    public MusicPlaylist? ChapterPlaylist { get; }
+
+    /// <summary>The back stack of every screen that opens a scene to return from.</summary>
+    public NavigationStack NavigationStack { get; }
+
+    /// <summary>Hands the timers controller to the screens.</summary>
+    public TimersConnector TimersConnector { get; }
+
+    /// <summary>Hands out the main player, which plays the main playlist across the scenes.</summary>
+    public MusicPlaylistPlayerConnector MainPlayerConnector { get; }
+
+    /// <summary>Hands out the chapter player of the chapter player screen.</summary>
+    public MusicPlaylistPlayerConnector ChapterPlayerConnector { get; }
+
+    private static void SeekSteps(MusicPlaylistPlayerConnector connector)
+    {
+        connector.ForwardSeconds = 15;
+        connector.RewindSeconds = 15;
+    }
+
+    /// <summary>
+    /// Creates the run's shared assets in <paramref name="engine"/>'s asset library: the catalogue
+    /// and the playlists from the authored files in <paramref name="contentFolder"/>, then the
+    /// navigation stack and the connectors. A bad content file throws <see cref="ContentFileException"/>.
+    /// </summary>
+    public static AppAssets Create(Engine engine, string contentFolder, string contentBaseUrl, Func<string, Picture?> resolvePicture)
+    {
+        var collection = CatalogueLoader.Load(engine.Assets, Path.Combine(contentFolder, CatalogueFileName), contentBaseUrl, resolvePicture);
+        PlaylistAssetLoader.Load(engine.Assets, Path.Combine(contentFolder, PlaylistsFileName), collection, engine.DataFolder, engine.Log);
+        return new AppAssets(engine, collection);
+    }
+}

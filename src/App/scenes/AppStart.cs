@@ -1,0 +1,21 @@
+using Duermevela.Host.Scenes;
+using Tarnel.Utilities.Timers;
+
+/// <summary>
+/// The objects of the first scene that start the app: <see cref="Main"/> (sleep mode, main
+/// playlist) and the timers controller, which keeps itself across scene loads. Loading the
+/// scene again runs Main again and the duplicate controller removes itself.
+/// </summary>
+internal static class AppStart
+{
+    public static void AddTo(Scene scene, AppAssets assets)
+    {
+        var shell = scene.CreateObject("App");
+        shell.AddComponent<Main>(m =>
+        {
+            m.neverSleep = false; // at bedtime the screen may dim and sleep while the sound plays on
+            m.mainPlaylist = assets.MainPlaylist;
+        });
+        shell.CreateChild("Timers").AddComponent<TimersController>(c => c.connector = assets.TimersConnector);
+    }
+}

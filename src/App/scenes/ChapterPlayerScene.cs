@@ -1,0 +1,110 @@
+using System.Numerics;
+using Duermevela.Host.Scenes;
+using Duermevela.Host.Ui;
+using static NightUi;
+
+/// <summary>
+/// "ChapterPlayer": the chapter picked in a catalogue screen, over its background. The chapter
+/// player plays the chapter playlist; the full now-playing view hands each chapter to the
+/// background; the add button copies the chapter into the main playlist and the close button
+/// goes back. Sizes are design units (see <see cref="NightUi"/>).
+/// </summary>
+internal static class ChapterPlayerScene
+{
+    public const float ControlsHeight = 300;
+    public const float TopBarHeight = 76;
+
+    public static void Build(Scene scene, AppAssets assets)
+    {
+        PlaybackRig.Player(scene, "ChapterPlayer", assets.ChapterPlayerConnector, assets.ChapterPlaylist!, persistent: false);
+
+        var icons = NightIcons.Of(scene.Engine);
+        var canvas = ScreenParts.Canvas(scene);
+        var background = Background(canvas);
+        NowPlaying(canvas, assets, icons, background);
+        TopBar(canvas, assets, icons);
+    }
+
+    /// <summary>The chapter's background: its picture or the downloaded one, faded in by the view.</summary>
+    internal static ViewChapterBackground Background(SceneObject canvas)
+    {
+        var area = Stretched(canvas, "Background");
+        var group = area.AddComponent<PanelGroup>(g => { g.Alpha = 0; g.BlocksInput = false; g.Interactable = false; });
+        var art = Stretched(area, "Art").AddComponent<ImageControl>(i => i.RaycastTarget = false);
+        var downloaded = Stretched(area, "Downloaded").AddComponent<RawImageControl>(i => i.RaycastTarget = false);
+
+        // Outside the faded panel: it shows while the panel is still transparent.
+        var indicator = Placed(canvas, "LoadingBackground", ScreenParts.Top, new Vector2(260, 30), new Vector2(0, -TopBarHeight - 6));
+        Text(indicator, "Cargando el fondo…", 14, ScreenParts.SoftText, TextAlign.Center);
+
+        return area.AddComponent<ViewChapterBackground>(v =>
+        {
+            v.backgroundArt = art;
+            v.backgroundAnimated = downloaded;
+            v.videoLoadingIndicator = indicator;
+            v.canvasGroup = group;
+        });
+    }
+
+    private static void TopBar(SceneObject canvas, AppAssets assets, NightIcons icons)
+    {
+        var bar = Band(canvas, "TopBar", atTop: true, TopBarHeight);
+        var close = IconButton(bar, "Close", LeftCentre, 52, new Vector2(14, 0), icons.Close, ScreenParts.Text, Veil, icons, 0.5f);
+        var add = Pill(Placed(bar, "AddToPlaylist", RightCentre, new Vector2(184, 52), new Vector2(-14, 0)),
+            "+  Añadir a mi lista", 15, ScreenParts.Accent, AccentInk);
+
+        bar.AddComponent<ViewChapterPlayer>(v =>
+        {
+            v.musicPlaylistPlayerConnector = assets.ChapterPlayerConnector;
+            v.mainPlaylistPlayer = assets.MainPlayerConnector;
+            v.buttonCloseChapter = close;
+            v.buttonAddToPlaylist = add;
+            v.mainPlaylist = assets.MainPlaylist!;
+            v.navigationStack = assets.NavigationStack;
+        });
+    }
+
+    /// <summary>The full now-playing view on a veil at the bottom, readable over any background.</summary>
+    internal static ViewPlaylistPlayer NowPlaying(SceneObject canvas, AppAssets assets, NightIcons icons, ViewChapterBackground? background)
+    {
+        var panel = Band(canvas, "NowPlaying", atTop: false, ControlsHeight, offset: 16, inset: 14);
+        var group = panel.AddComponent<PanelGroup>();
+        Surface(panel, Veil, 28);
+
+        var itemName = Text(Band(panel, "Item", atTop: true, 22, offset: 20, inset: 22), "", 15, ScreenParts.Accent);
+        var chapterName = Text(Band(panel, "Chapter", atTop: true, 40, offset: 44, inset: 22), "", 26, ScreenParts.Text);
+        var progress = ProgressBar(Band(panel, "DownloadProgress", atTop: true, 6, offset: 96, inset: 22), icons);
+
+        var slider = ScrubBar(Band(panel, "Scrub", atTop: true, 32, offset: 112, inset: 16), icons);
+        var current = Label(panel, "CurrentTime", TopLeft, new Vector2(80, 22), new Vector2(22, -146), "00:00", 14, ScreenParts.SoftText);
+        var total = Label(panel, "TotalTime", TopRight, new Vector2(80, 22), new Vector2(-22, -146), "00:00", 14, ScreenParts.SoftText, TextAlign.Right);
+
+        var play = IconButton(panel, "Play", ScreenParts.Bottom, 80, new Vector2(0, 24), icons.Play, AccentInk, ScreenParts.Accent, icons, 0.5f);
+        var prev = IconButton(panel, "Prev", ScreenParts.Bottom, 60, new Vector2(-96, 34), icons.Prev, ScreenParts.Text, CardRaised, icons, 0.5f);
+        var next = IconButton(panel, "Next", ScreenParts.Bottom, 60, new Vector2(96, 34), icons.Next, ScreenParts.Text, CardRaised, icons, 0.5f);
+        var loop = IconButton(panel, "Loop", BottomLeft, 52, new Vector2(18, 38), icons.Loop, ScreenParts.Text, ColorF.Clear, icons, 0.55f);
+
+        return panel.AddComponent<ViewPlaylistPlayer>(v =>
+        {
+            v.chapterBackground = background;
+            v.sliderTime = slider;
+            v.txtCurrentTime = current;
+            v.txtTotalTime = total;
+            v.buttonPlay = play;
+            v.buttonNext = next;
+            v.buttonPrev = prev;
+            v.playSprite = icons.Play;
+            v.pauseSprite = icons.Pause;
+            v.buttonLoop = loop;
+            v.m_ReplayButtonCOlor_On = AccentBytes;
+            v.txtMusicItemName = itemName;
+            v.txtChapterName = chapterName;
+            v.playlistPlayerConnector = assets.ChapterPlayerConnector;
+            v.canvasGroup = group;
+            v.hidePlayer = false;
+            v.showBackground = true;
+            v.fadeDuration = 0.3f;
+            v.downloadProgress = progress;
+        });
+    }
+}

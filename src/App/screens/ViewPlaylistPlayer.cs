@@ -1,0 +1,273 @@
+using System.Collections;
+using Duermevela.Host;
+using Duermevela.Host.Media;
+using Duermevela.Host.Scenes;
+using Duermevela.Host.Ui;
+
+/// <summary>
+/// The transport panel of a playlist player: names, position and length, play/pause, next,
+/// previous, a scrub bar and the current entry's repeat switch. It holds no playback state of its
+/// own; it follows the player's events and reads its <see cref="PlaybackInfo"/>. With
+/// <see cref="hidePlayer"/> it stays hidden until a chapter's audio is ready; with
+/// <see cref="showBackground"/> it hands every new chapter to the background view.
+/// </summary>
+public class ViewPlaylistPlayer : Component
+{
+    public enum ReplayState { NoRepeat = 0, RepeatAll = 1, RepeatSingle = 2 }
+
+    public ViewChapterBackground? chapterBackground;
+    public Slider sliderTime = null!;
+    public TextLabel txtCurrentTime = null!;
+    public TextLabel txtTotalTime = null!;
+    public Button buttonPlay = null!;
+    public Button buttonNext = null!;
+    public Button buttonPrev = null!;
+    public Picture? playSprite;
+    public Picture? pauseSprite;
+    public ImageControl? buttonShuffle;
+    public Color32 m_ShuffleButtonColor_Off = new(255, 255, 255, 255);
+    public Color32 m_ShuffleButtonColor_On = new(246, 87, 86, 255);
+    public Button buttonLoop = null!;
+    public TextLabel? m_ReplayText;
+    public Color32 m_ReplayButtonColor_Off = new(255, 255, 255, 255);
+    public Color32 m_ReplayButtonCOlor_On = new(246, 87, 86, 255);
+    public TextLabel txtMusicItemName = null!;
+    public TextLabel txtChapterName = null!;
+    public MusicPlaylistPlayerConnector playlistPlayerConnector = null!;
+    public MusicPlaylistPlayer? playlistPlayer;
+    public PanelGroup canvasGroup = null!;
+    public bool hidePlayer;
+    public bool showBackground;
+    public MusicChapterData? currentChapter;
+    public float fadeDuration;
+
+    /// <summary>
+    /// Optional bar that shows the download of the current chapter's audio; visible only while
+    /// the player is loading.
+    /// </summary>
+    public ImageControl? downloadProgress;
+
+    private MusicLoader? progressSource;
+
+    protected override void OnStarted()
+    {
+        if (hidePlayer)
+        {
+            canvasGroup.Alpha = 0f;
+            canvasGroup.BlocksInput = false;
+        }
+        ShowDownloadProgress(false);
+
+        playlistPlayer = playlistPlayerConnector.Controller;
+
+        sliderTime.ValueChanged += OnScrubBarHeadMove;
+        buttonPlay.Clicked += OnPlayPressed;
+        buttonNext.Clicked += OnNextSongPressed;
+        buttonPrev.Clicked += OnPrevSongPressed;
+        buttonLoop.Clicked += OnRepeatPressed;
+
+        if (playlistPlayer.IsNone()) return;
+        var player = playlistPlayer!;
+        player.TrackChanged += OnMusicChapterChanged;
+        player.PlaybackChanged += OnPlaybackChanged;
+        player.PlayerPaused += OnPlayerPaused;
+        player.PlayerPlayed += OnPlayerPlayed;
+        player.LoadingStarted += OnLoadingStarted;
+
+        progressSource = player.loader;
+        if (!progressSource.IsNone()) progressSource!.DownloadUpdated += OnDownloadUpdated;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (sliderTime is not null) sliderTime.ValueChanged -= OnScrubBarHeadMove;
+        if (buttonPlay is not null) buttonPlay.Clicked -= OnPlayPressed;
+        if (buttonNext is not null) buttonNext.Clicked -= OnNextSongPressed;
+        if (buttonPrev is not null) buttonPrev.Clicked -= OnPrevSongPressed;
+        if (buttonLoop is not null) buttonLoop.Clicked -= OnRepeatPressed;
+
+        // The player may outlive this view (the main player survives scene loads).
+        if (playlistPlayer is not null)
+        {
+            playlistPlayer.TrackChanged -= OnMusicChapterChanged;
+            playlistPlayer.PlaybackChanged -= OnPlaybackChanged;
+            playlistPlayer.PlayerPaused -= OnPlayerPaused;
+            playlistPlayer.PlayerPlayed -= OnPlayerPlayed;
+            playlistPlayer.LoadingStarted -= OnLoadingStarted;
+            if (playlistPlayer.PlaybackInfo.chapterData is { } playing) playing.ClipLoaded -= OnClipLoaded;
+        }
+        if (progressSource is not null) progressSource.DownloadUpdated -= OnDownloadUpdated;
+        if (currentChapter is not null) currentChapter.ClipLoaded -= OnClipLoaded;
+    }
+
+    private void OnPlaybackChanged(PlaybackInfo playbackInfo)
+    {
+        SetCurrentTime(playbackInfo.currentTime);
+        SetPlayPicture(playbackInfo.playbackState == PlaybackState.isPlaying ? pauseSprite : playSprite);
+        if (playbackInfo.playbackState != PlaybackState.isLoading) ShowDownloadProgress(false);
+    }
+
+    private void OnLoadingStarted()
+    {
+        txtMusicItemName.Text = "LOADING";
+        txtChapterName.Text = "";
+        SetDownloadProgress(0f);
+        ShowDownloadProgress(true);
+        if (hidePlayer) ShowPlayerUI(false);
+    }
+
+    public void OnMusicChapterChanged()
+    {
+        if (playlistPlayer.IsNone()) return;
+        var info = playlistPlayer!.PlaybackInfo;
+        UpdateArtistAndSongLabels(info);
+        SetAlbumImage(info);
+        UpdateRepeatState();
+        bool hasChapter = !info.chapterData.IsNone();
+        if (hasChapter)
+        {
+            // Stop listening to the chapter heard before, so a late clip of that chapter cannot
+            // put its length under this one, and a chapter announced again is not heard twice.
+            if (currentChapter is not null) currentChapter.ClipLoaded -= OnClipLoaded;
+            currentChapter = info.chapterData;
+            currentChapter!.ClipLoaded += OnClipLoaded;
+        }
+        if (hidePlayer) ShowPlayerUI(hasChapter);
+        SetCurrentTime(info.currentTime);
+    }
+
+    private void OnClipLoaded(MusicChapterData chapter, AudioClip clip)
+    {
+        if (!playlistPlayer.IsNone()) UpdateArtistAndSongLabels(playlistPlayer!.PlaybackInfo);
+        SetTotalTime(clip.Length);
+        ShowDownloadProgress(false);
+        ShowPlayerUI(true);
+        chapter.ClipLoaded -= OnClipLoaded;
+    }
+
+    private void OnDownloadUpdated(float progress)
+    {
+        if (playlistPlayer.IsNone() || playlistPlayer!.PlaybackInfo.playbackState != PlaybackState.isLoading) return;
+        SetDownloadProgress(progress);
+    }
+
+    private void OnScrubBarHeadMove(float value) => playlistPlayer?.SetTime(value);
+
+    private void OnPrevSongPressed() => playlistPlayer?.Prev();
+
+    private void OnNextSongPressed() => playlistPlayer?.Next();
+
+    private void OnPlayPressed() => playlistPlayer?.TogglePlay();
+
+    public void OnShufflePressed() { }
+
+    private void OnRepeatPressed()
+    {
+        var item = CurrentEntry();
+        if (item is null) return;
+        item.ToggleLoop();
+        UpdateRepeatState();
+    }
+
+    private void UpdateRepeatState()
+    {
+        var item = CurrentEntry();
+        if (item is null) return;
+        if (buttonLoop.Image is { } image) image.Color = (item.Loop ? m_ReplayButtonCOlor_On : m_ReplayButtonColor_Off).ToColorF();
+    }
+
+    private PlaylistItem? CurrentEntry() =>
+        playlistPlayer.IsNone() ? null : playlistPlayer!.PlaybackInfo?.playlistItem;
+
+    public void OnPlayerPaused() => SetPlayPicture(playSprite);
+
+    private void OnPlayerPlayed() => SetPlayPicture(pauseSprite);
+
+    private void SetPlayPicture(Picture? picture)
+    {
+        if (buttonPlay.Image is { } image) image.Picture = picture;
+    }
+
+    private void SetCurrentTime(float currentTime)
+    {
+        sliderTime.SetValueWithoutNotify(currentTime);
+        txtCurrentTime.Text = TimeText(currentTime);
+    }
+
+    private void SetTotalTime(float totalTime)
+    {
+        sliderTime.MaxValue = totalTime;
+        txtTotalTime.Text = TimeText(totalTime);
+    }
+
+    private void UpdateArtistAndSongLabels(PlaybackInfo playbackInfo)
+    {
+        var chapter = playbackInfo.chapterData.IsNone() ? null : playbackInfo.chapterData;
+        if (chapter is not null)
+        {
+            txtMusicItemName.Text = "";
+            txtChapterName.Text = chapter.ChapterName;
+        }
+        else
+        {
+            txtChapterName.Text = "";
+        }
+
+        if (playbackInfo.playbackState == PlaybackState.isLoading && chapter is not null && chapter.ChapterClip.IsNone())
+            txtMusicItemName.Text = "LOADING";
+        else if (chapter is not null && !chapter.MusicItemOwner.IsNone())
+            txtMusicItemName.Text = chapter.MusicItemOwner!.ItemName;
+        else
+            txtMusicItemName.Text = "";
+    }
+
+    private void SetAlbumImage(PlaybackInfo playbackInfo)
+    {
+        if (!showBackground || playbackInfo.chapterData.IsNone()) return;
+        if (chapterBackground.IsNone())
+        {
+            Engine.Log.Info("Warning album image wont be set as m_AlbumImage == null");
+            return;
+        }
+        chapterBackground!.SetupChapter(playbackInfo.chapterData!);
+    }
+
+    public void ShowPlayerUI(bool show)
+    {
+        StopAllRoutines();
+        canvasGroup.Interactable = show;
+        canvasGroup.BlocksInput = show;
+        StartRoutine(Fade(canvasGroup.Alpha, show ? 1f : 0f));
+    }
+
+    public IEnumerator Fade(float from, float to)
+    {
+        float elapsed = 0f;
+        while (elapsed < fadeDuration)
+        {
+            elapsed += Engine.Time.DeltaTime;
+            canvasGroup.Alpha = from + Math.Clamp(elapsed / fadeDuration, 0f, 1f) * (to - from);
+            yield return null;
+        }
+        canvasGroup.Alpha = to;
+    }
+
+    private void SetDownloadProgress(float progress)
+    {
+        if (downloadProgress.IsNone()) return;
+        downloadProgress!.FillAmount = Math.Clamp(progress, 0f, 1f);
+    }
+
+    private void ShowDownloadProgress(bool show)
+    {
+        if (downloadProgress.IsNone()) return;
+        downloadProgress!.SceneObject.SetActive(show);
+    }
+
+    /// <summary>Minutes and seconds, minutes never rolling over into hours: 65.9 s is "01:05", 6000 s "100:00".</summary>
+    internal static string TimeText(float time)
+    {
+        long s = (long)time;
+        return $"{s / 60:00}:{s % 60:00}";
+    }
+}

@@ -1,0 +1,21 @@
+using Duermevela.Host;
+using Duermevela.Host.Device;
+using Duermevela.Host.Scenes;
+
+/// <summary>
+/// Starts the app when its scene loads: sets the screen's sleep mode and reads the main playlist
+/// from its file. It lives with its scene, so both run again each time that scene loads.
+/// </summary>
+public sealed class Main : Component
+{
+    /// <summary>True: the screen stays awake while the app runs; false: it follows the system's sleep setting.</summary>
+    public bool neverSleep;
+
+    public MusicPlaylist? mainPlaylist;
+
+    protected override void OnCreated()
+    {
+        Engine.Device.SleepMode = neverSleep ? SleepMode.KeepAwake : SleepMode.FollowSystem;
+        if (!mainPlaylist.IsNone()) mainPlaylist!.Load();
+    }
+}
