@@ -33,6 +33,17 @@ internal sealed class BoardScreen : Component
             if (sample.Phase == PointerPhase.Up && DemoBoard.PlayButton.Contains(sample.X, sample.Y)) Audio?.Toggle();
         }
         if (Window.KeysPressed.Contains(KeyboardKey.Space)) Audio?.Toggle();
+        // C repaints the raw texture's pixels, D destroys it: the window must follow both.
+        if (Window.KeysPressed.Contains(KeyboardKey.C))
+        {
+            board.RepaintChecker(0, 200, 200);
+            Backend.Changed = true;
+        }
+        if (Window.KeysPressed.Contains(KeyboardKey.D))
+        {
+            board.Checker.Destroy();
+            Backend.Changed = true;
+        }
         if (Audio is not null && DemoAudio.LabelFor(Audio.Status) is var label && label != board.AudioLabel)
         {
             board.AudioLabel = label;
@@ -40,5 +51,6 @@ internal sealed class BoardScreen : Component
         }
         if (Backend.Changed) board.Build(Backend.List);
         State.Set("clicks", board.Clicks);
+        State.Set("uploadedTextures", Window.UploadedTextures);
     }
 }

@@ -33,6 +33,14 @@ internal sealed class DemoBoard
 
     public int Clicks { get; set; }
 
+    /// <summary>Paints the raw texture one colour, in place.</summary>
+    public void RepaintChecker(byte r, byte g, byte b)
+    {
+        var px = Checker.Rgba;
+        for (int i = 0; i < px.Length; i += 4) (px[i], px[i + 1], px[i + 2]) = (r, g, b);
+        Checker.MarkPixelsChanged();
+    }
+
     public string AudioLabel { get; set; } = "Sin audio";
 
     public void Build(DrawList list)

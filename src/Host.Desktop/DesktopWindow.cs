@@ -53,6 +53,9 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
     /// <summary>Frames actually drawn; the others only polled events.</summary>
     public long FramesDrawn { get; private set; }
 
+    /// <summary>Host textures uploaded to the GPU now.</summary>
+    public int UploadedTextures => textures?.Count ?? 0;
+
     /// <summary>This frame's pointer events in canvas coordinates.</summary>
     public IReadOnlyList<PointerSample> Pointer => samples;
 

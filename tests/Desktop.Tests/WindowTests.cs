@@ -107,6 +107,31 @@ public sealed class WindowTests
     }
 
     [Fact]
+    public void ChangedPixelsAreUploadedAgainAndADestroyedTextureIsReleased()
+    {
+        using var demo = DemoProcess.Start("--board");
+        demo.WaitFor("uploadedTextures", "3");
+
+        demo.Key("c");
+        WaitForNextFrame(demo);
+        var repainted = demo.Screenshot("texture-repainted");
+        Assert.True(repainted.IsNear(252, 297, (0, 200, 200), tolerance: 12), repainted.Describe(252, 297));
+        Assert.True(repainted.IsNear(276, 297, (0, 200, 200), tolerance: 12), repainted.Describe(276, 297));
+
+        demo.Key("d");
+        demo.WaitFor("uploadedTextures", "2");
+        WaitForNextFrame(demo);
+        var gone = demo.Screenshot("texture-destroyed");
+        Assert.True(gone.IsNear(300, 350, Night, tolerance: 8), gone.Describe(300, 350));
+    }
+
+    private static void WaitForNextFrame(DemoProcess demo)
+    {
+        long drawn = long.Parse(demo.ReadState()["framesDrawn"]);
+        demo.WaitForState(s => long.Parse(s["framesDrawn"]) > drawn, "the next frame drawn");
+    }
+
+    [Fact]
     public void AskingTheEngineToCloseEndsTheProcessCleanly()
     {
         using var demo = DemoProcess.Start("--board");
