@@ -11,6 +11,7 @@ internal sealed class DemoScreen : Component
     public DemoBackend Backend = null!;
     public StateFile State = null!;
     public double? CloseAfterSeconds;
+    public DemoAudio? Audio;
 
     private readonly DemoBoard board = new();
     private float elapsed;
@@ -34,8 +35,27 @@ internal sealed class DemoScreen : Component
                 board.Clicks++;
                 Backend.Changed = true;
             }
+            if (sample.Phase == PointerPhase.Up && DemoBoard.PlayButton.Contains(sample.X, sample.Y)) Audio?.Toggle();
         }
+        if (Window.KeysPressed.Contains(KeyboardKey.Space)) Audio?.Toggle();
         if (Window.KeysPressed.Contains(KeyboardKey.Escape)) Engine.RequestClose();
+        if (Audio is not null)
+        {
+            var label = Audio.Status switch
+            {
+                "playing" => "Pausa",
+                "paused" or "stopped" => "▶ Reproducir",
+                "error" => "No se puede reproducir",
+                _ => "Cargando…",
+            };
+            if (label != board.AudioLabel)
+            {
+                board.AudioLabel = label;
+                Backend.Changed = true;
+            }
+            State.Set("audio", Audio.Status);
+            State.Set("audioTime", Audio.Time.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture));
+        }
         if (Backend.Changed) board.Build(Backend.List);
         State.Set("clicks", board.Clicks);
         if (CloseAfterSeconds is { } limit && elapsed >= limit) Engine.RequestClose();

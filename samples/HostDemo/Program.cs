@@ -20,13 +20,15 @@ catch (ArgumentException ex)
 using var window = new DesktopWindow(new DesktopWindowOptions { Title = "Duermevela demo" });
 var state = new StateFile(options.StateFile);
 var backend = new DemoBackend(window, state);
-var engine = new Engine(new EngineOptions { Backend = backend });
+var engine = new Engine(new EngineOptions { Backend = backend, AudioDevice = window.Audio });
 engine.Log.AddSink(new StderrLogSink());
 engine.Scenes.Register("Demo", scene =>
 {
     var root = engine.CreateObject("Demo", scene: scene);
+    var audio = options.PlayPath is { } source ? root.AddComponent<DemoAudio>(a => a.Source = source) : null;
     root.AddComponent<DemoScreen>(c =>
     {
+        c.Audio = audio;
         c.Window = window;
         c.Backend = backend;
         c.State = state;

@@ -1,26 +1,72 @@
-// Entry point of the desktop app.
+using Duermevela.Host;
+using Duermevela.Host.Desktop;
+using Duermevela.Host.Logging;
+
+// Entry point of the desktop app: reads the command line, starts the content server unless a
+// content URL is given, loads the catalogue and opens the window on the first scene.
 static class Program
 {
-    private const string Usage = """
-        duermevela: bedtime stories, melodies, meditations and ambient loops.
-
-        Usage: duermevela [options]
-
-        Options:
-          --content-url URL   take the catalogue's media from this server instead of the
-                              bundled content served on the loopback interface
-          --data-dir DIR      keep the playlist in DIR instead of $XDG_DATA_HOME/duermevela
-          -h, --help          show this text and exit
-        """;
-
     public static int Main(string[] args)
     {
-        if (args.Contains("--help") || args.Contains("-h"))
+        var command = CommandLine.Parse(args);
+        if (command.ShowHelp)
         {
-            Console.WriteLine(Usage);
+            Console.WriteLine(CommandLine.Usage);
             return 0;
         }
-        Console.Error.WriteLine("duermevela: the window is not built yet; see --help");
-        return 1;
+        if (command.Error is not null)
+        {
+            Console.Error.WriteLine($"duermevela: {command.Error}\n\n{CommandLine.Usage}");
+            return 2;
+        }
+
+        string contentFolder = Path.Combine(AppContext.BaseDirectory, "content");
+        using var window = new DesktopWindow(new DesktopWindowOptions { FontPath = Path.Combine(contentFolder, "fonts", "DejaVuSans.ttf") });
+        var engine = new Engine(new EngineOptions { Backend = window, AudioDevice = window.Audio, DataFolderPath = command.DataDir });
+        engine.Log.AddSink(new StderrLogSink());
+        using var fileLog = OpenFileLog(engine);
+
+        ContentServer? server = null;
+        try
+        {
+            if (command.ContentUrl is null) server = ContentServer.Start(contentFolder, engine.Log.Error);
+            string baseUrl = command.ContentUrl ?? server!.BaseUrl;
+            var pictures = new BundledPictures(contentFolder, engine.Log);
+            var assets = AppAssets.Create(engine, contentFolder, baseUrl, pictures.Resolve);
+            AppScenes.RegisterAll(engine, assets);
+            engine.Scenes.Load(AppScenes.FirstScene);
+        }
+        catch (Exception ex) when (ex is ContentFileException or IOException or UnauthorizedAccessException)
+        {
+            // The bundled content is authored data: a bad file stops the app before it half-loads.
+            Console.Error.WriteLine($"duermevela: cannot start: {ex.Message}");
+            server?.Dispose();
+            return 3;
+        }
+
+        try
+        {
+            DesktopHost.Run(engine, window);
+            return 0;
+        }
+        finally
+        {
+            server?.Dispose();
+        }
+    }
+
+    private static FileLogSink? OpenFileLog(Engine engine)
+    {
+        try
+        {
+            var sink = new FileLogSink(Path.Combine(engine.DataFolder.Path, "duermevela.log"));
+            engine.Log.AddSink(sink);
+            return sink;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            engine.Log.Error($"No log file in '{engine.DataFolder.Path}': {ex.Message}");
+            return null;
+        }
     }
 }

@@ -5,7 +5,7 @@ namespace Duermevela.Host.Desktop;
 /// rate until the window is closed or the engine is asked to close, then closes everything.
 /// <code>
 /// using var window = new DesktopWindow();
-/// var engine = new Engine(new EngineOptions { Backend = window });
+/// var engine = new Engine(new EngineOptions { Backend = window, AudioDevice = window.Audio });
 /// engine.Scenes.Register(...); engine.Scenes.Load(...);
 /// DesktopHost.Run(engine, window);
 /// </code>

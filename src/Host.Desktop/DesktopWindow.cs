@@ -1,4 +1,4 @@
-using Duermevela.Host.Logging;
+using Duermevela.Host.Device;
 using Duermevela.Host.Ui;
 using Raylib_cs;
 
@@ -14,6 +14,7 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
 {
     private readonly DesktopWindowOptions options;
     private readonly PointerInput pointer = new();
+    private readonly List<PointerSample> samples = [];
     private readonly List<KeyboardKey> keys = [];
     private readonly List<int> characters = [];
     private FontCache? fonts;
@@ -30,6 +31,9 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
     public DesktopWindow(DesktopWindowOptions? options = null) => this.options = options ?? new DesktopWindowOptions();
 
     public DesktopWindowOptions Options => options;
+
+    /// <summary>The sound output; give it to the engine as its audio device. It opens with the window.</summary>
+    public RaylibAudioDevice Audio { get; } = new();
 
     /// <summary>"Never sleep" for this desktop: the freedesktop screen saver inhibit on the session bus.</summary>
     public ScreenSaverInhibitor ScreenSaver { get; } = new();
@@ -48,16 +52,13 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
     public long FramesDrawn { get; private set; }
 
     /// <summary>This frame's pointer events in canvas coordinates.</summary>
-    public IReadOnlyList<PointerSample> Pointer => pointer.Samples;
+    public IReadOnlyList<PointerSample> Pointer => samples;
 
     /// <summary>Keys pressed this frame, and the text typed, as Unicode codepoints.</summary>
     public IReadOnlyList<KeyboardKey> KeysPressed => keys;
 
     public IReadOnlyList<int> Characters => characters;
 
-    /// <summary>Width of a line of text in canvas units, measured with the font it is drawn with.</summary>
-    public float MeasureText(string line, float size) =>
-        text?.MeasureWidth(line, size) ?? throw new InvalidOperationException("The window is not open");
 
     /// <summary>Opens the window; text and textures can be used from then on.</summary>
     public void Open(Engine engine)
@@ -83,7 +84,12 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
         textures = new TextureCache();
         text = new TextRenderer(fonts);
         renderer = new DrawListRenderer(textures, text);
+        engine.Ui.TextMeasurer = new RaylibTextMeasurer(text, engine.Ui);
+        engine.Ui.SetWindowSize(PixelWidth, PixelHeight, DpiScale);
+        ScreenSaver.SetKeepAwake(engine.Device.SleepMode == SleepMode.KeepAwake);
+        engine.Device.SleepModeChanged += mode => ScreenSaver.SetKeepAwake(mode == SleepMode.KeepAwake);
         sinceOpen.Start();
+        Audio.Open(engine.Log);
         engine.Log.Info($"Window open: {PixelWidth}x{PixelHeight} pixels, DPI scale {DpiScale:0.##}");
     }
 
@@ -109,6 +115,7 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
         if (!IsOpen) return;
         keys.Clear();
         characters.Clear();
+        samples.Clear();
         Raylib.PollInputEvents();
         if (Raylib.WindowShouldClose()) engine.RequestClose();
 
@@ -126,6 +133,9 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
             fonts?.Clear();
             forceRedraw = true;
         }
+        engine.Ui.SetWindowSize(PixelWidth, PixelHeight, DpiScale);
+
+        pointer.Poll();
         bool focused = Raylib.IsWindowFocused();
         if (focused != wasFocused)
         {
@@ -133,9 +143,37 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
             forceRedraw = true;
             if (!focused) pointer.Cancel();
         }
-        pointer.Poll(transform);
+        ForwardPointer(engine.Ui);
+        ForwardKeys(engine.Ui);
+    }
+
+    private void ForwardPointer(UiSystem ui)
+    {
+        foreach (var e in pointer.Events)
+        {
+            var (x, y) = transform.ToCanvas(e.Pixels.X, e.Pixels.Y);
+            samples.Add(new PointerSample(e.Phase, x, y, e.Wheel.X, e.Wheel.Y));
+            var canvas = ui.WindowPixelsToCanvas(e.Pixels);
+            switch (e.Phase)
+            {
+                case PointerPhase.Move: ui.Input.PointerMove(canvas); break;
+                case PointerPhase.Down: ui.Input.PointerPress(canvas); break;
+                case PointerPhase.Up: ui.Input.PointerRelease(canvas); break;
+                case PointerPhase.Wheel: ui.Input.Wheel(canvas, e.Wheel); break;
+            }
+        }
+    }
+
+    private void ForwardKeys(UiSystem ui)
+    {
         for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
             keys.Add(key);
+        int firstPresses = keys.Count;
+        keys.AddRange(KeyInput.Repeating());
+        bool shift = KeyInput.ShiftDown;
+        for (int i = 0; i < keys.Count; i++)
+            if (KeyInput.ToUi(keys[i]) is { } uiKey) ui.Input.Key(uiKey, shift);
+        keys.RemoveRange(firstPresses, keys.Count - firstPresses);
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
             characters.Add(c);
     }
@@ -168,6 +206,7 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
     public void Dispose()
     {
         ScreenSaver.Dispose();
+        Audio.Dispose();
         if (!IsOpen) return;
         textures?.Dispose();
         fonts?.Dispose();

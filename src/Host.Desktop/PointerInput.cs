@@ -1,3 +1,4 @@
+using System.Numerics;
 using Raylib_cs;
 
 namespace Duermevela.Host.Desktop;
@@ -7,52 +8,52 @@ public enum PointerPhase { Down, Move, Up, Wheel }
 /// <summary>One pointer event of a frame, in canvas coordinates (origin top-left, y down).</summary>
 public readonly record struct PointerSample(PointerPhase Phase, float X, float Y, float WheelX = 0, float WheelY = 0);
 
+/// <summary>One pointer event of a frame in window pixels (origin top-left, y down).</summary>
+internal readonly record struct PixelPointerEvent(PointerPhase Phase, Vector2 Pixels, Vector2 Wheel = default);
+
 /// <summary>
 /// Turns raylib's mouse state into the frame's pointer events. Only the left button is a
-/// pointer; a move is reported only when the position changed.
+/// pointer; a move is reported only when the position changed. raylib keeps button states, not
+/// events, so a press and release that both fall between two polls (16 ms) are not seen.
 /// </summary>
 internal sealed class PointerInput
 {
-    private readonly List<PointerSample> samples = [];
+    private readonly List<PixelPointerEvent> events = [];
     private bool down;
-    private float lastX = float.NaN, lastY = float.NaN;
+    private Vector2? last;
 
-    public IReadOnlyList<PointerSample> Samples => samples;
+    public IReadOnlyList<PixelPointerEvent> Events => events;
 
-    public void Poll(CanvasTransform transform)
+    public void Poll()
     {
-        samples.Clear();
+        events.Clear();
         var mouse = Raylib.GetMousePosition();
-        var (x, y) = transform.ToCanvas(mouse.X, mouse.Y);
         bool isDown = Raylib.IsMouseButtonDown(MouseButton.Left);
-        bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
-        bool released = Raylib.IsMouseButtonReleased(MouseButton.Left);
 
-        if (x != lastX || y != lastY)
+        if (last != mouse)
         {
-            if (!float.IsNaN(lastX)) samples.Add(new PointerSample(PointerPhase.Move, x, y));
-            lastX = x;
-            lastY = y;
+            if (last is not null) events.Add(new PixelPointerEvent(PointerPhase.Move, mouse));
+            last = mouse;
         }
-        if ((pressed || isDown) && !down)
+        if (isDown && !down)
         {
             down = true;
-            samples.Add(new PointerSample(PointerPhase.Down, x, y));
+            events.Add(new PixelPointerEvent(PointerPhase.Down, mouse));
         }
-        if ((released || !isDown) && down)
+        else if (!isDown && down)
         {
             down = false;
-            samples.Add(new PointerSample(PointerPhase.Up, x, y));
+            events.Add(new PixelPointerEvent(PointerPhase.Up, mouse));
         }
         var wheel = Raylib.GetMouseWheelMoveV();
-        if (wheel.X != 0 || wheel.Y != 0) samples.Add(new PointerSample(PointerPhase.Wheel, x, y, wheel.X, wheel.Y));
+        if (wheel != Vector2.Zero) events.Add(new PixelPointerEvent(PointerPhase.Wheel, mouse, wheel));
     }
 
-    /// <summary>A window that loses the pointer mid-press ends the press where it was.</summary>
+    /// <summary>A window that loses the focus mid-press ends the press where the pointer was.</summary>
     public void Cancel()
     {
         if (!down) return;
         down = false;
-        samples.Add(new PointerSample(PointerPhase.Up, lastX, lastY));
+        events.Add(new PixelPointerEvent(PointerPhase.Up, last ?? Vector2.Zero));
     }
 }

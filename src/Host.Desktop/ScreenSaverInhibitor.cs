@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using Duermevela.Host.Device;
 using Duermevela.Host.Logging;
 using Tmds.DBus.Protocol;
 
@@ -12,7 +11,7 @@ namespace Duermevela.Host.Desktop;
 /// order, never on the main thread; what they have to say is queued and written to the log by
 /// <see cref="WriteLog"/> on the main thread. Without a session bus or service it writes one line.
 /// </summary>
-public sealed class ScreenSaverInhibitor : IScreenSleepInhibitor, IDisposable
+public sealed class ScreenSaverInhibitor : IDisposable
 {
     private const string Service = "org.freedesktop.ScreenSaver";
     private const string ObjectPath = "/org/freedesktop/ScreenSaver";
@@ -39,6 +38,7 @@ public sealed class ScreenSaverInhibitor : IScreenSleepInhibitor, IDisposable
     /// <summary>Whether the service holds an inhibit for us now.</summary>
     public bool IsInhibited => inhibited;
 
+    /// <summary>True: keep the screen awake until set false again. Returns at once; the call runs in the background.</summary>
     public void SetKeepAwake(bool keepAwake)
     {
         lock (order)

@@ -14,24 +14,24 @@ internal sealed class TextRenderer
 
     public TextRenderer(FontCache fonts) => this.fonts = fonts;
 
-    /// <summary>The canvas scale text is rasterised for (pixels per canvas unit).</summary>
+    /// <summary>The canvas scale text is drawn at (pixels per canvas unit).</summary>
     public float Scale { get; set; } = 1;
 
-    private int PixelSize(float size) => Math.Max(1, (int)MathF.Round(size * Scale));
+    private static int PixelSize(float size, float scale) => Math.Max(1, (int)MathF.Round(size * scale));
 
-    /// <summary>Width of one line in canvas units.</summary>
-    public float MeasureWidth(string text, float size)
+    /// <summary>Width of one line in canvas units, at a canvas scale of <paramref name="scale"/> pixels per unit.</summary>
+    public float MeasureWidth(string text, float size, float scale)
     {
-        if (string.IsNullOrEmpty(text) || size <= 0) return 0;
-        int px = PixelSize(size);
-        return Raylib.MeasureTextEx(fonts.Get(px), text, px, 0).X / Scale;
+        if (string.IsNullOrEmpty(text) || size <= 0 || scale <= 0) return 0;
+        int px = PixelSize(size, scale);
+        return Raylib.MeasureTextEx(fonts.Get(px), text, px, 0).X / scale;
     }
 
     /// <summary>Draws in canvas units; the renderer's transform scales to pixels.</summary>
     public void Draw(TextCommand text, CanvasTransform transform)
     {
         if (text.Lines.Count == 0 || text.Size <= 0 || text.Color.A <= 0) return;
-        int px = PixelSize(text.Size);
+        int px = PixelSize(text.Size, Scale);
         var font = fonts.Get(px);
         float lineHeight = text.LineHeight > 0 ? text.LineHeight : text.Size * 1.2f;
         float blockHeight = lineHeight * text.Lines.Count;

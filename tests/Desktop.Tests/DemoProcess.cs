@@ -31,7 +31,9 @@ internal sealed class DemoProcess : IDisposable
 
     public string Output { get { lock (output) return output.ToString(); } }
 
-    public static DemoProcess Start(params string[] args)
+    public static DemoProcess Start(params string[] args) => Start(new Dictionary<string, string>(), args);
+
+    public static DemoProcess Start(IReadOnlyDictionary<string, string> environment, params string[] args)
     {
         var display = DesktopSession.Display;
         var folder = Directory.CreateTempSubdirectory("duermevela-desktop-").FullName;
@@ -49,6 +51,7 @@ internal sealed class DemoProcess : IDisposable
         start.Environment["DISPLAY"] = display;
         start.Environment["XDG_DATA_HOME"] = Path.Combine(folder, "data");
         start.Environment["XDG_CONFIG_HOME"] = Path.Combine(folder, "config");
+        foreach (var (key, value) in environment) start.Environment[key] = value;
         var process = Process.Start(start) ?? throw new InvalidOperationException("Cannot start the demo");
         var demo = new DemoProcess(process, folder, watcher);
         watcher.Changed += (_, _) => demo.stateChanged.Set();

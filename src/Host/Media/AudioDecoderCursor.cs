@@ -10,8 +10,8 @@ namespace Duermevela.Host.Media;
 /// </summary>
 internal sealed class AudioDecoderCursor : IDisposable
 {
-    /// <summary>New bytes a streaming clip must have gained before the decoder is reopened over them.</summary>
-    private const int ReopenAfterBytes = 32 * 1024;
+    /// <summary>New bytes a streaming clip must have gained before a dry decoder is reopened over them.</summary>
+    private const int ReopenAfterBytes = 16 * 1024;
 
     /// <summary>Seeks within this many seconds of the decoder (or of the start) are reached by decoding, exactly.</summary>
     public const double ExactSeekSeconds = 5;
@@ -34,7 +34,7 @@ internal sealed class AudioDecoderCursor : IDisposable
     public int Channels => clip.Channels;
 
     /// <summary>The position reached the end of a complete clip.</summary>
-    public bool AtEnd => !clip.IsStreaming && Position >= clip.SampleFrames;
+    public bool AtEnd => clip.IsNone() || (!clip.IsStreaming && Position >= clip.SampleFrames);
 
     public void Seek(long frame) => Position = Math.Clamp(frame, 0, clip.SampleFrames);
 
@@ -52,12 +52,21 @@ internal sealed class AudioDecoderCursor : IDisposable
     {
         if (clip.IsNone()) { Position = clip.SampleFrames; return 0; }
         int wanted = interleaved.Length / Channels * Channels;
-        if (wanted == 0 || !EnsureDecoder()) return 0;
+        if (wanted == 0) return 0;
+        int frames = ReadFromDecoder(interleaved[..wanted]);
+        if (frames * Channels < wanted && RefreshStreamingDecoder())
+            frames += ReadFromDecoder(interleaved[(frames * Channels)..wanted]);
+        return frames;
+    }
+
+    private int ReadFromDecoder(Span<float> interleaved)
+    {
+        if (decoder is null && !Reopen(clip.CurrentBytes())) return 0;
         int samples;
         try
         {
             if (decoderPosition != Position && !DecodeUpTo(Position)) return 0;
-            samples = decoder!.ReadSamples(interleaved[..wanted]);
+            samples = decoder!.ReadSamples(interleaved);
         }
         catch (Exception ex) when (ex is InvalidDataException or IndexOutOfRangeException or ArgumentException or EndOfStreamException)
         {
@@ -69,6 +78,18 @@ internal sealed class AudioDecoderCursor : IDisposable
         decoderPosition = Position;
         if (frames == 0 && decoderOverWholeClip) Position = clip.SampleFrames;
         return frames;
+    }
+
+    /// <summary>
+    /// The decoder ran dry over part of a streaming clip: reopen it over what has arrived since,
+    /// once that is worth it. Reopening only when dry keeps the seeks it costs rare.
+    /// </summary>
+    private bool RefreshStreamingDecoder()
+    {
+        if (decoder is null || decoderOverWholeClip) return false;
+        var current = clip.CurrentBytes();
+        if (!current.Complete && current.Bytes.Count - decoderBytes < ReopenAfterBytes) return false;
+        return Reopen(current);
     }
 
     /// <summary>
@@ -103,16 +124,6 @@ internal sealed class AudioDecoderCursor : IDisposable
             decoderPosition += got;
         }
         return true;
-    }
-
-    private bool EnsureDecoder()
-    {
-        var (bytes, complete) = clip.CurrentBytes();
-        bool stale = decoder is null
-            || (!decoderOverWholeClip && (complete || bytes.Count - decoderBytes >= ReopenAfterBytes));
-        if (!stale) return true;
-        if (decoder is not null && bytes.Count == decoderBytes && !complete) return true;
-        return Reopen((bytes, complete));
     }
 
     private bool Reopen((ArraySegment<byte> Bytes, bool Complete) current)

@@ -52,6 +52,11 @@ internal sealed class Transfer
         {
             End(WebRequestResult.ConnectionError, DescribeConnectionError(ex), null);
         }
+        catch (Exception ex)
+        {
+            // Whatever else goes wrong on the pool still ends the request, or a routine would wait forever.
+            End(WebRequestResult.DataProcessingError, $"Cannot process the answer: {ex.Message}", null);
+        }
     }
 
     private async Task<object> FetchAsync(HttpClient http, Uri url, WebLimits limits, DownloadHandler handler, CancellationToken cancel)

@@ -84,6 +84,7 @@ public sealed class WebRequest : IWaitable, IDisposable
         else
         {
             var handler = DownloadHandler;
+            if (handler is AudioDownloadHandler { ClipName: "" } audio) audio.ClipName = ClipNameFor(uri);
             var http = client.Http;
             var limits = client.Limits;
             var token = cancel.Token;
@@ -91,6 +92,9 @@ public sealed class WebRequest : IWaitable, IDisposable
         }
         return this;
     }
+
+    /// <summary>The file name of the URL's path without its extension ("ForestLoop" for ".../ForestLoop.mp3").</summary>
+    private static string ClipNameFor(Uri uri) => Path.GetFileNameWithoutExtension(Uri.UnescapeDataString(uri.AbsolutePath));
 
     public void Dispose()
     {

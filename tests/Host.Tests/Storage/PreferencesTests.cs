@@ -79,4 +79,20 @@ public class PreferencesTests
         Assert.Equal(0.4f, prefs.GetFloat("bgVolume", 0.4f));
         Assert.Equal(1, prefs.GetInt("bgVolume", 1));
     }
+
+    [Fact]
+    public void AFailedWritePassesTheReasonOnAndKeepsTheValueForThisRun()
+    {
+        using var host = new HeadlessHost();
+        // A file where the config folder should be: creating the folder fails in the OS.
+        var blocked = Path.Combine(host.TempFolder, "not-a-folder");
+        File.WriteAllText(blocked, "x");
+        var prefs = new Preferences(Path.Combine(blocked, "duermevela"));
+
+        var error = Assert.ThrowsAny<IOException>(() => prefs.SetFloat("bgVolume", 0.7f));
+
+        Assert.False(string.IsNullOrWhiteSpace(error.Message));
+        Assert.Equal(0.7f, prefs.GetFloat("bgVolume", 0.4f));
+        Assert.Equal("x", File.ReadAllText(blocked));
+    }
 }

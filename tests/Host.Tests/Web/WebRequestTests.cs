@@ -35,6 +35,7 @@ public class WebRequestTests : IAsyncLifetime
         Assert.Equal("", request.Error);
         Assert.Equal(1f, request.DownloadProgress);
         Assert.Equal(200, request.ResponseCode);
+        Assert.Equal("tone-440hz-mono-44k", request.AudioClip!.Name);
         Assert.InRange(request.AudioClip!.Length, 2.97f, 3.03f);
         Assert.Equal(new FileInfo(Fixtures.PathOf("tone-440hz-mono-44k.mp3")).Length, request.AudioClip.CompressedSize);
     }
@@ -215,6 +216,15 @@ public class WebRequestTests : IAsyncLifetime
         Assert.False(clip.IsStreaming);
         Assert.InRange(clip.Length, 4.97f, 5.03f);
         host.StepUntil(() => !player.IsPlaying, maxFrames: 400);
+
+        // What played while the bytes arrived is the clip from its start, without a gap or a repeat.
+        var whole = AudioClip.FromFile(Fixtures.PathOf("sweep-200-2000hz-mono-44k.mp3"));
+        using var reference = new AudioDecoderCursor(whole);
+        var expected = new float[whole.SampleFrames];
+        reference.Read(expected);
+        var played = capture.Samples;
+        Assert.InRange(played.Length, expected.Length - 1000, expected.Length);
+        Assert.True(played.Select((v, i) => Math.Abs(v - expected[i])).Max() < 1e-5);
     }
 
     private sealed class Waiter : Component

@@ -1,0 +1,43 @@
+/// <summary>The app's command line: where the media comes from and where the playlist is kept.</summary>
+public sealed record CommandLine(bool ShowHelp, string? ContentUrl, string? DataDir, string? Error)
+{
+    public const string Usage = """
+        duermevela: bedtime stories, melodies, meditations and ambient loops.
+
+        Usage: duermevela [options]
+
+        Options:
+          --content-url URL   take the catalogue's media from this http(s) server instead of
+                              the bundled content served on the loopback interface
+          --data-dir DIR      keep the playlist in DIR instead of $XDG_DATA_HOME/duermevela
+          -h, --help          show this text and exit
+        """;
+
+    public static CommandLine Parse(IReadOnlyList<string> args)
+    {
+        string? contentUrl = null, dataDir = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            switch (args[i])
+            {
+                case "-h" or "--help":
+                    return new CommandLine(true, null, null, null);
+                case "--content-url" when i + 1 < args.Count:
+                    contentUrl = args[++i];
+                    if (!Uri.TryCreate(contentUrl, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+                        return Fail($"--content-url needs an absolute http or https URL, not '{contentUrl}'");
+                    break;
+                case "--data-dir" when i + 1 < args.Count:
+                    dataDir = Path.GetFullPath(args[++i]);
+                    break;
+                case "--content-url" or "--data-dir":
+                    return Fail($"{args[i]} needs a value");
+                default:
+                    return Fail($"unknown option '{args[i]}'");
+            }
+        }
+        return new CommandLine(false, contentUrl, dataDir, null);
+    }
+
+    private static CommandLine Fail(string error) => new(false, null, null, error);
+}

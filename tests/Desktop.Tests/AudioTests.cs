@@ -1,0 +1,73 @@
+namespace Duermevela.Desktop.Tests;
+
+/// <summary>The demo plays an MP3 into the test sink; the sink's monitor tells what is heard.</summary>
+public sealed class AudioTests : IDisposable
+{
+    private const double Audible = 0.05, Silent = 0.001;
+    private readonly string folder = Directory.CreateTempSubdirectory("duermevela-audio-").FullName;
+
+    /// <summary>A 20 s tone, long enough that it never ends during a test.</summary>
+    private string Tone()
+    {
+        var path = Path.Combine(folder, "tone.mp3");
+        Tool.Run("sox", "-n", "-r", "44100", "-c", "2", path, "synth", "20", "sine", "440", "vol", "0.5");
+        return path;
+    }
+
+    [Fact]
+    public void PlayingIsHeardPausingSilencesAndResumingIsHeardAgain()
+    {
+        _ = DesktopSession.PulseServer;
+        var tone = Tone();
+        using var recorder = SinkRecorder.Start();
+        using var demo = DemoProcess.Start("--play", tone);
+        demo.WaitFor("audio", "playing");
+        Assert.True(recorder.ReadUntil(rms => rms > Audible, 3), "no sound within 3 s of playing");
+        Assert.True(recorder.ReadRms(1.0) > Audible, "the sound broke off while playing");
+
+        demo.Key("space");
+        demo.WaitFor("audio", "paused");
+        Assert.True(recorder.ReadUntil(rms => rms < Silent, 2), "still sound 2 s after pausing");
+        double paused = recorder.ReadRms(1.0);
+        Assert.True(paused < Silent, $"sound while paused (RMS {paused:0.0000})");
+
+        demo.Click(225, 836);
+        demo.WaitFor("audio", "playing");
+        Assert.True(recorder.ReadUntil(rms => rms > Audible, 2), "no sound within 2 s of resuming");
+        Assert.True(recorder.ReadRms(0.5) > Audible, "the sound broke off after resuming");
+    }
+
+    [Fact]
+    public void PausingResumesFromWhatWasHeardNotFromWhatWasBuffered()
+    {
+        _ = DesktopSession.PulseServer;
+        using var recorder = SinkRecorder.Start();
+        using var demo = DemoProcess.Start("--play", Tone());
+        demo.WaitFor("audio", "playing");
+        Assert.True(recorder.ReadUntil(rms => rms > Audible, 3), "no sound within 3 s of playing");
+        // From the first sound, count the seconds heard until the pause, in audio time.
+        double heard = 0;
+        while (heard < 2) { recorder.ReadRms(0.05); heard += 0.05; }
+        demo.Key("space");
+        demo.WaitFor("audio", "paused");
+        while (recorder.ReadRms(0.05) > Silent) heard += 0.05;
+
+        double position = double.Parse(demo.ReadState()["audioTime"], System.Globalization.CultureInfo.InvariantCulture);
+        // Without giving back the unplayed buffer the position would run ahead by up to two buffers (0.3 s).
+        Assert.True(position >= heard - 0.25 && position <= heard + 0.15, $"position {position:0.00} s, heard {heard:0.00} s\n{demo.Output}");
+    }
+
+    [Fact]
+    public void WithoutASoundDeviceThePlayerRunsSilentlyAndSaysSoOnce()
+    {
+        using var demo = DemoProcess.Start(new Dictionary<string, string> { ["PULSE_SERVER"] = "unix:" + Path.Combine(folder, "no-server") },
+            "--play", Tone());
+        demo.WaitFor("audio", "playing");
+        demo.WaitForState(s => double.Parse(s["audioTime"], System.Globalization.CultureInfo.InvariantCulture) > 0.5, "the silent player moving on");
+        demo.Key("Escape");
+        Assert.Equal(0, demo.WaitForExit(TimeSpan.FromSeconds(15)));
+        Assert.Single(demo.Output.Split('\n'), l => l.Trim() == "No sound device: playing silently");
+    }
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+}
