@@ -27,7 +27,8 @@ internal static class ScreenParts
     public static SceneObject Canvas(Scene scene)
     {
         var root = scene.CreateObject("Canvas");
-        root.AddComponent<Canvas>();
+        // Width decides the scale, so the six menu buttons always fit across; lists scroll vertically.
+        root.AddComponent<Canvas>(c => c.MatchWidthOrHeight = 0);
         var background = root.CreateChild("Background");
         background.AddComponent<LayoutRect>(r => r.FillParent());
         background.AddComponent<ImageControl>(i => { i.Color = Night; i.RaycastTarget = false; });
