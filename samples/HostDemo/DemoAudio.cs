@@ -8,6 +8,7 @@ namespace Duermevela.HostDemo;
 internal sealed class DemoAudio : Component
 {
     public string Source = "";
+    public StateFile State = null!;
 
     private AudioPlayer player = null!;
 
@@ -68,7 +69,17 @@ internal sealed class DemoAudio : Component
 
     protected override void OnFrame()
     {
-        if (Status is "loading" or "error") return;
-        Status = player.IsPlaying ? "playing" : player.IsPaused ? "paused" : "stopped";
+        if (Status is not ("loading" or "error")) Status = player.IsPlaying ? "playing" : player.IsPaused ? "paused" : "stopped";
+        State.Set("audio", Status);
+        State.Set("audioTime", Time.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture));
     }
+
+    /// <summary>What the play button says in each state.</summary>
+    public static string LabelFor(string status) => status switch
+    {
+        "playing" => "Pausa",
+        "paused" or "stopped" => "▶ Reproducir",
+        "error" => "No se puede reproducir",
+        _ => "Cargando…",
+    };
 }

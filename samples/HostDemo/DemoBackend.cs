@@ -5,20 +5,22 @@ using Duermevela.Host.Ui;
 namespace Duermevela.HostDemo;
 
 /// <summary>
-/// Shows the demo's own draw list in the window instead of the host's UI, and writes the state
-/// file after the frame is on screen, so a reader of the file sees what the window shows.
+/// The window, showing either the host's UI or the demo's own hand-made draw list, and writing
+/// the state file after the frame is on screen, so a reader of the file sees what the window shows.
 /// </summary>
-internal sealed class DemoBackend(DesktopWindow window, StateFile state) : IHostBackend
+internal sealed class DemoBackend(DesktopWindow window, StateFile state, bool ownList) : IHostBackend
 {
     public DrawList List { get; } = new();
 
+    /// <summary>The hand-made list changed since it was last shown.</summary>
     public bool Changed { get; set; } = true;
 
     public void PollInput(Engine engine) => window.PollInput(engine);
 
     public void Present(Engine engine, bool changed)
     {
-        window.Show(List, Changed);
+        if (ownList) window.Show(List, Changed);
+        else window.Present(engine, changed);
         Changed = false;
         state.Set("framesDrawn", window.FramesDrawn);
         state.Set("pixelSize", $"{window.PixelWidth}x{window.PixelHeight}");

@@ -23,16 +23,13 @@ internal sealed class DemoBoard
     public static readonly DrawRect ClickButton = new(20, 190, 410, 72);
     public static readonly DrawRect PlayButton = new(20, 800, 410, 72);
 
-    private readonly Picture panel;
-    private readonly Picture bar;
-    private readonly Texture checker;
+    /// <summary>A nine-sliced panel: a white frame around a slate centre.</summary>
+    public Picture Panel { get; } = new(FramedTexture(24, 8), borders: new SliceBorders(8, 8, 8, 8), name: "panel");
 
-    public DemoBoard()
-    {
-        panel = new Picture(FramedTexture(24, 8), borders: new SliceBorders(8, 8, 8, 8), name: "panel");
-        bar = new Picture(Texture.Solid(4, 4, 255, 204, 120), name: "bar");
-        checker = Checker(8, 8);
-    }
+    /// <summary>A plain warm picture, for fills.</summary>
+    public Picture Bar { get; } = new(Texture.Solid(4, 4, 255, 204, 120), name: "bar");
+
+    public Texture Checker { get; } = CheckerTexture(8, 8);
 
     public int Clicks { get; set; }
 
@@ -53,15 +50,15 @@ internal sealed class DemoBoard
         list.Add(new QuadCommand(ClickButton, Clicks % 2 == 0 ? ButtonIdle : ButtonClicked, CornerRadius: 16));
         list.Add(Text(ClickButton, $"Pulsa aquí · {Clicks}", 24, ColorF.White, TextAlign.Center));
 
-        list.Add(new PictureCommand(new DrawRect(20, 290, 200, 120), panel, ColorF.White));
-        list.Add(new TextureCommand(new DrawRect(240, 290, 190, 120), checker, ColorF.White));
+        list.Add(new PictureCommand(new DrawRect(20, 290, 200, 120), Panel, ColorF.White));
+        list.Add(new TextureCommand(new DrawRect(240, 290, 190, 120), Checker, ColorF.White));
 
         list.Add(new QuadCommand(new DrawRect(20, 430, 410, 24), Track, CornerRadius: 12));
-        list.Add(new PictureCommand(new DrawRect(20, 430, 410, 24), bar, ColorF.White, FillMethod.Horizontal, 0.6f));
+        list.Add(new PictureCommand(new DrawRect(20, 430, 410, 24), Bar, ColorF.White, FillMethod.Horizontal, 0.6f));
 
         list.Add(new QuadCommand(new DrawRect(20, 470, 60, 120), Track));
-        list.Add(new PictureCommand(new DrawRect(20, 470, 60, 120), bar, Green, FillMethod.Vertical, 0.5f));
-        list.Add(new PictureCommand(new DrawRect(100, 470, 120, 120), bar, Warm, FillMethod.Radial, 0.75f));
+        list.Add(new PictureCommand(new DrawRect(20, 470, 60, 120), Bar, Green, FillMethod.Vertical, 0.5f));
+        list.Add(new PictureCommand(new DrawRect(100, 470, 120, 120), Bar, ColorF.White, FillMethod.Radial, 0.75f));
 
         // A viewport: the magenta block runs past its bottom and must be cut there.
         var viewport = new DrawRect(240, 470, 190, 120);
@@ -96,7 +93,7 @@ internal sealed class DemoBoard
         return new Texture(size, size, px);
     }
 
-    private static Texture Checker(int cells, int cellSize)
+    private static Texture CheckerTexture(int cells, int cellSize)
     {
         int size = cells * cellSize;
         var px = new byte[size * size * 4];

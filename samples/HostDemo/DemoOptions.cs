@@ -1,10 +1,11 @@
 namespace Duermevela.HostDemo;
 
 /// <summary>The demo's command line.</summary>
-internal sealed record DemoOptions(string? StateFile, string? PlayPath, double? CloseAfterSeconds)
+internal sealed record DemoOptions(string? StateFile, string? PlayPath, double? CloseAfterSeconds, bool Board)
 {
     public const string Usage =
-        "host-demo [--state FILE] [--play MP3-PATH-OR-URL] [--close-after SECONDS]\n" +
+        "host-demo [--board] [--state FILE] [--play MP3-PATH-OR-URL] [--close-after SECONDS]\n" +
+        "  --board            shows a hand-made draw list instead of the host's controls\n" +
         "  --state FILE       keeps FILE up to date with what the demo shows (for tests)\n" +
         "  --play PATH|URL    plays an MP3; Space or the bottom button pauses and resumes\n" +
         "  --close-after S    closes the window after S seconds";
@@ -13,6 +14,7 @@ internal sealed record DemoOptions(string? StateFile, string? PlayPath, double? 
     {
         string? state = null, play = null;
         double? closeAfter = null;
+        bool board = false;
         for (int i = 0; i < args.Length; i++)
         {
             string Value() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
@@ -20,6 +22,7 @@ internal sealed record DemoOptions(string? StateFile, string? PlayPath, double? 
             {
                 case "--state": state = Value(); break;
                 case "--play": play = Value(); break;
+                case "--board": board = true; break;
                 case "--close-after":
                     closeAfter = double.TryParse(Value(), System.Globalization.CultureInfo.InvariantCulture, out var s) && s > 0
                         ? s : throw new ArgumentException("--close-after needs a positive number of seconds");
@@ -27,6 +30,6 @@ internal sealed record DemoOptions(string? StateFile, string? PlayPath, double? 
                 default: throw new ArgumentException($"Unknown argument: {args[i]}");
             }
         }
-        return new DemoOptions(state, play, closeAfter);
+        return new DemoOptions(state, play, closeAfter, board);
     }
 }

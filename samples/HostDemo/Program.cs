@@ -3,8 +3,8 @@ using Duermevela.Host.Desktop;
 using Duermevela.Host.Logging;
 using Duermevela.HostDemo;
 
-// A demo of the host's window backend: every kind of draw command, pointer and key input,
-// and (with --play) audio output.
+// A demo of the host's window backend: every control kind (or, with --board, every kind of
+// draw command in a hand-made draw list), pointer and key input, and with --play audio output.
 DemoOptions options;
 try
 {
@@ -19,21 +19,36 @@ catch (ArgumentException ex)
 
 using var window = new DesktopWindow(new DesktopWindowOptions { Title = "Duermevela demo" });
 var state = new StateFile(options.StateFile);
-var backend = new DemoBackend(window, state);
+var backend = new DemoBackend(window, state, ownList: options.Board);
 var engine = new Engine(new EngineOptions { Backend = backend, AudioDevice = window.Audio });
 engine.Log.AddSink(new StderrLogSink());
 engine.Scenes.Register("Demo", scene =>
 {
     var root = engine.CreateObject("Demo", scene: scene);
-    var audio = options.PlayPath is { } source ? root.AddComponent<DemoAudio>(a => a.Source = source) : null;
-    root.AddComponent<DemoScreen>(c =>
+    root.AddComponent<DemoInput>(c =>
     {
-        c.Audio = audio;
         c.Window = window;
-        c.Backend = backend;
         c.State = state;
         c.CloseAfterSeconds = options.CloseAfterSeconds;
     });
+    var audio = options.PlayPath is { } source ? root.AddComponent<DemoAudio>(a => { a.Source = source; a.State = state; }) : null;
+    if (options.Board)
+    {
+        root.AddComponent<BoardScreen>(c =>
+        {
+            c.Window = window;
+            c.Backend = backend;
+            c.State = state;
+            c.Audio = audio;
+        });
+        return;
+    }
+    var screen = root.AddComponent<ControlsScreen>(c =>
+    {
+        c.State = state;
+        c.Audio = audio;
+    });
+    ControlsScene.Build(engine, scene, screen);
 });
 engine.Scenes.Load("Demo");
 try

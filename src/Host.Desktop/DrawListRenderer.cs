@@ -139,8 +139,9 @@ internal sealed class DrawListRenderer
         var region = picture.Region;
         float cx = dest.X + dest.Width / 2, cy = dest.Y + dest.Height / 2;
         Rlgl.CheckRenderBatchLimit(outline.Count * 3);
-        Rlgl.SetTexture(gpu.Id);
+        // After Begin: a change of draw mode resets the batch's texture to the default white one.
         Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(gpu.Id);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
         void Vertex(float x, float y)
         {

@@ -20,7 +20,7 @@ public sealed class AudioTests : IDisposable
         _ = DesktopSession.PulseServer;
         var tone = Tone();
         using var recorder = SinkRecorder.Start();
-        using var demo = DemoProcess.Start("--play", tone);
+        using var demo = DemoProcess.Start("--board", "--play", tone);
         demo.WaitFor("audio", "playing");
         Assert.True(recorder.ReadUntil(rms => rms > Audible, 3), "no sound within 3 s of playing");
         Assert.True(recorder.ReadRms(1.0) > Audible, "the sound broke off while playing");
@@ -42,7 +42,7 @@ public sealed class AudioTests : IDisposable
     {
         _ = DesktopSession.PulseServer;
         using var recorder = SinkRecorder.Start();
-        using var demo = DemoProcess.Start("--play", Tone());
+        using var demo = DemoProcess.Start("--board", "--play", Tone());
         demo.WaitFor("audio", "playing");
         Assert.True(recorder.ReadUntil(rms => rms > Audible, 3), "no sound within 3 s of playing");
         // From the first sound, count the seconds heard until the pause, in audio time.
@@ -61,7 +61,7 @@ public sealed class AudioTests : IDisposable
     public void WithoutASoundDeviceThePlayerRunsSilentlyAndSaysSoOnce()
     {
         using var demo = DemoProcess.Start(new Dictionary<string, string> { ["PULSE_SERVER"] = "unix:" + Path.Combine(folder, "no-server") },
-            "--play", Tone());
+            "--board", "--play", Tone());
         demo.WaitFor("audio", "playing");
         demo.WaitForState(s => double.Parse(s["audioTime"], System.Globalization.CultureInfo.InvariantCulture) > 0.5, "the silent player moving on");
         demo.Key("Escape");

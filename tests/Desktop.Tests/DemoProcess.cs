@@ -132,10 +132,34 @@ internal sealed class DemoProcess : IDisposable
     /// <summary>A press and release at a point of the window, with the press seen by the demo before the release.</summary>
     public void Click(int x, int y)
     {
-        Tool.Run("xdotool", "mousemove", "--window", WindowId, x.ToString(), y.ToString(), "mousedown", "1");
+        Press(x, y);
+        Release();
+    }
+
+    /// <summary>
+    /// Presses at a point and waits until the demo has seen the press. (raylib polls button
+    /// states, so a press and release sent at the same instant would be one unseen blip.)
+    /// </summary>
+    public void Press(int x, int y)
+    {
+        MoveTo(x, y);
+        Tool.Run("xdotool", "mousedown", "1");
         WaitFor("pointerDown", "1");
+    }
+
+    public void MoveTo(int x, int y) => Tool.Run("xdotool", "mousemove", "--window", WindowId, x.ToString(), y.ToString());
+
+    public void Release()
+    {
         Tool.Run("xdotool", "mouseup", "1");
         WaitFor("pointerDown", "0");
+    }
+
+    /// <summary>Turns the mouse wheel over a point: positive notches scroll down (X buttons 5), negative up (4).</summary>
+    public void Wheel(int x, int y, int notches)
+    {
+        MoveTo(x, y);
+        Tool.Run("xdotool", "click", "--repeat", Math.Abs(notches).ToString(), notches > 0 ? "5" : "4");
     }
 
     public void Key(string key) => Tool.Run("xdotool", "key", "--window", WindowId, key);

@@ -40,7 +40,7 @@ public sealed class WindowTests
     [Fact]
     public void EveryKindOfDrawCommandShowsInItsPlace()
     {
-        using var demo = DemoProcess.Start();
+        using var demo = DemoProcess.Start("--board");
         var shot = demo.Screenshot("every-command");
         Assert.Equal((450, 900), (shot.Width, shot.Height));
         var wrong = Places
@@ -54,7 +54,7 @@ public sealed class WindowTests
     [Fact]
     public void TextAndTheOutlineRingAreDrawn()
     {
-        using var demo = DemoProcess.Start();
+        using var demo = DemoProcess.Start("--board");
         var shot = demo.Screenshot("text-and-ring");
         Assert.True(shot.AnyNear(100, 25, 250, 34, White, tolerance: 30), "no white title text near the top");
         Assert.True(shot.AnyNear(20, 622, 300, 150, White, tolerance: 30), "no white text in the accents block");
@@ -66,7 +66,7 @@ public sealed class WindowTests
     [Fact]
     public void ClickingTheButtonChangesItsColour()
     {
-        using var demo = DemoProcess.Start();
+        using var demo = DemoProcess.Start("--board");
         demo.Click(225, 226);
         demo.WaitFor("clicks", "1");
         var shot = demo.Screenshot("after-click");
@@ -76,7 +76,7 @@ public sealed class WindowTests
     [Fact]
     public void PressingOutsideTheButtonLeavesItAlone()
     {
-        using var demo = DemoProcess.Start();
+        using var demo = DemoProcess.Start("--board");
         demo.Click(225, 120);
         var shot = demo.Screenshot("click-outside");
         Assert.Equal("0", demo.ReadState()["clicks"]);
@@ -90,7 +90,7 @@ public sealed class WindowTests
     [InlineData(450, 450, 0.5, 112, 0)]
     public void TheCanvasScalesToTheResizedWindow(int width, int height, double scale, int offsetX, int offsetY)
     {
-        using var demo = DemoProcess.Start();
+        using var demo = DemoProcess.Start("--board");
         Tool.Run("xdotool", "windowsize", demo.WindowId, width.ToString(), height.ToString());
         demo.WaitFor("pixelSize", $"{width}x{height}");
         int X(double canvas) => offsetX + (int)Math.Round(canvas * scale);
@@ -109,7 +109,7 @@ public sealed class WindowTests
     [Fact]
     public void AskingTheEngineToCloseEndsTheProcessCleanly()
     {
-        using var demo = DemoProcess.Start();
+        using var demo = DemoProcess.Start("--board");
         demo.Key("Escape");
         Assert.Equal(0, demo.WaitForExit(TimeSpan.FromSeconds(15)));
         Assert.Equal("1", demo.ReadState()["closed"]);

@@ -1,0 +1,73 @@
+using System.Globalization;
+
+namespace Duermevela.Desktop.Tests;
+
+/// <summary>The demo's controls scene: the host's own controls, driven by the real mouse and keyboard.</summary>
+public sealed class ControlsTests
+{
+    private static readonly (byte, byte, byte) ButtonIdle = (70, 110, 230);
+    private static readonly (byte, byte, byte) ButtonClicked = (240, 150, 40);
+    private static readonly (byte, byte, byte) FocusRing = (255, 199, 107);
+
+    private static double Number(DemoProcess demo, string key) => double.Parse(demo.ReadState()[key], CultureInfo.InvariantCulture);
+
+    [Fact]
+    public void ClickingAButtonReachesItThroughTheHostsHitTesting()
+    {
+        using var demo = DemoProcess.Start();
+        var before = demo.Screenshot("controls");
+        Assert.True(before.IsNear(40, 112, ButtonIdle, tolerance: 30), before.Describe(40, 112));
+
+        demo.Click(225, 112);
+        demo.WaitFor("buttonClicks", "1");
+        demo.MoveTo(5, 5);
+        var drawn = long.Parse(demo.ReadState()["framesDrawn"]);
+        demo.WaitForState(s => long.Parse(s["framesDrawn"]) > drawn, "a frame after the pointer left");
+        var after = demo.Screenshot("controls-clicked");
+        Assert.True(after.IsNear(40, 112, ButtonClicked, tolerance: 30), after.Describe(40, 112));
+    }
+
+    [Fact]
+    public void PressingOnTheSliderTrackJumpsThereAndDraggingFollowsThePointer()
+    {
+        using var demo = DemoProcess.Start();
+        Assert.Equal(0.3, Number(demo, "slider"), 2);
+
+        demo.Press(390, 186);
+        demo.WaitForState(s => double.Parse(s["slider"], CultureInfo.InvariantCulture) > 0.8, "the slider jumping to the press");
+        demo.MoveTo(220, 190);
+        demo.MoveTo(10, 190);
+        demo.WaitFor("slider", "0.00");
+        demo.Release();
+        Assert.Equal("0.00", demo.ReadState()["slider"]);
+    }
+
+    [Fact]
+    public void TheWheelOverTheListScrollsIt()
+    {
+        using var demo = DemoProcess.Start();
+        Assert.Equal("1.00", demo.ReadState()["scroll"]);
+
+        demo.Wheel(225, 640, 3);
+
+        demo.WaitForState(s => double.Parse(s["scroll"], CultureInfo.InvariantCulture) < 0.9, "the list scrolling down");
+        demo.Screenshot("controls-scrolled");
+    }
+
+    [Fact]
+    public void TabMovesTheKeyboardFocusAndTheRingIsDrawn()
+    {
+        using var demo = DemoProcess.Start();
+        demo.Key("Tab");
+        demo.WaitForState(s => s.GetValueOrDefault("focused", "") != "", "a control taking the focus");
+        var focused = demo.ReadState()["focused"];
+        var drawn = long.Parse(demo.ReadState()["framesDrawn"]);
+        demo.WaitForState(s => long.Parse(s["framesDrawn"]) > drawn, "a frame with the focus ring");
+        var shot = demo.Screenshot("controls-focused");
+        Assert.Equal("Button", focused);
+        Assert.True(shot.AnyNear(20, 68, 410, 12, FocusRing, tolerance: 30), $"no focus ring above the button in {shot.Path}");
+
+        demo.Key("Escape");
+        Assert.Equal(0, demo.WaitForExit(TimeSpan.FromSeconds(15)));
+    }
+}
