@@ -94,6 +94,19 @@ public sealed class ChapterPlayerScreenTests : IAsyncLifetime
     }
 
     [Fact]
+    public void WithNoMainPlayerHandedOutTheScreenStillPlaysTheChapter()
+    {
+        MainPlayer.SceneObject.Destroy();
+        Assert.Null(app.Assets.MainPlayerConnector.Controller);
+
+        app.OpenChapter(Cached(0, 0));
+
+        Assert.Equal(PlaybackState.isPlaying, app.Assets.ChapterPlayerConnector.Controller!.PlaybackInfo.playbackState);
+        Assert.True(Screen.buttonAddToPlaylist.Interactable);
+        Assert.Empty(app.Host.LogLines.Errors);
+    }
+
+    [Fact]
     public void OpeningTheScreenLeavesAStoppedMainPlayerStopped()
     {
         app.OpenChapter(Cached(0, 0));
