@@ -180,4 +180,21 @@ public sealed class ChapterBackgroundTests : IAsyncLifetime
         Assert.True(IndicatorShown);
         Assert.Equal(0, enabled);
     }
+
+    [Fact]
+    public void ADownloadedPictureThatIsReplacedIsReleasedAndTheLastOneGoesWithTheView()
+    {
+        view.SetupChapter(Chapter(null, server.Url("picture.png")));
+        host.StepUntilReal(() => view.backgroundAnimated.Texture is not null, frameTime: Frame);
+        var first = view.backgroundAnimated.Texture!;
+
+        view.SetupChapter(Chapter(null, server.Url("picture.jpg")));
+        host.StepUntilReal(() => view.backgroundAnimated.Texture != first, frameTime: Frame);
+        var second = view.backgroundAnimated.Texture!;
+
+        Assert.True(first.IsDestroyed);
+        Assert.False(second.IsDestroyed);
+        view.SceneObject.Destroy();
+        Assert.True(second.IsDestroyed);
+    }
 }
