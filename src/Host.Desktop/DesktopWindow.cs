@@ -27,6 +27,8 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
     private const double StartupRedrawSeconds = 0.5;
     private bool forceRedraw = true;
     private bool wasFocused;
+    private bool wasMinimized;
+    private bool pointerInside;
 
     public DesktopWindow(DesktopWindowOptions? options = null) => this.options = options ?? new DesktopWindowOptions();
 
@@ -89,7 +91,7 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
         ScreenSaver.SetKeepAwake(engine.Device.SleepMode == SleepMode.KeepAwake);
         engine.Device.SleepModeChanged += mode => ScreenSaver.SetKeepAwake(mode == SleepMode.KeepAwake);
         sinceOpen.Start();
-        Audio.Open(engine.Log);
+        Audio.Attach(engine.Log);
         engine.Log.Info($"Window open: {PixelWidth}x{PixelHeight} pixels, DPI scale {DpiScale:0.##}");
     }
 
@@ -136,6 +138,9 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
         engine.Ui.SetWindowSize(PixelWidth, PixelHeight, DpiScale);
 
         pointer.Poll();
+        bool inside = Raylib.IsCursorOnScreen();
+        if (inside && !pointerInside) forceRedraw = true;
+        pointerInside = inside;
         bool focused = Raylib.IsWindowFocused();
         if (focused != wasFocused)
         {
@@ -186,10 +191,20 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
         if (!IsOpen || renderer is null) return;
         double now = sinceOpen.Elapsed.TotalSeconds;
         // Frames drawn before the window manager maps the window are lost, and raylib reports no
-        // expose events, so the first moments are drawn every frame and later ones now and then.
+        // expose events, so the first moments are drawn every frame; later, the window's own
+        // events (see RefreshSeconds) bring a redraw.
         bool refreshDue = now < StartupRedrawSeconds || now - lastPresent >= options.RefreshSeconds;
+        if (Raylib.IsWindowMinimized())
+        {
+            wasMinimized = true;
+            return;
+        }
+        if (wasMinimized)
+        {
+            wasMinimized = false;
+            forceRedraw = true;
+        }
         if (!changed && !forceRedraw && !refreshDue) return;
-        if (Raylib.IsWindowMinimized()) return;
         transform = CanvasTransform.Fit(list.CanvasWidth, list.CanvasHeight, PixelWidth, PixelHeight);
         // BeginDrawing/EndDrawing would poll input a second time in the frame and lose presses,
         // so the batch is flushed and the buffers swapped by hand.

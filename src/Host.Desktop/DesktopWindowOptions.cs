@@ -21,10 +21,12 @@ public sealed class DesktopWindowOptions
     public int FramesPerSecond { get; init; } = 60;
 
     /// <summary>
-    /// How often an unchanged window is shown again from the last draw list, so a window that
-    /// another one covered on a desktop without a compositor does not stay damaged.
+    /// How often an unchanged window is drawn again anyway; null for never. The window is always
+    /// drawn again when it is resized, restored, gains or loses the focus or the pointer enters
+    /// it, which repairs it after another window covered it on a desktop without a compositor.
+    /// Off by default: each redraw costs a software renderer tens of milliseconds.
     /// </summary>
-    public double RefreshSeconds { get; init; } = 1.0;
+    public double? RefreshSeconds { get; init; }
 
     public static string BundledFontPath => Path.Combine(AppContext.BaseDirectory, "content", "fonts", "DejaVuSans.ttf");
 }

@@ -7,8 +7,10 @@ namespace Duermevela.Host.Desktop;
 
 /// <summary>
 /// The sound card, through raylib: every playing audio player gets its own audio stream, fed
-/// each frame from the player's decoder. With no sound device the app runs on silently (the
-/// players still move on by frame time) and says so once in the log.
+/// each frame from the player's decoder. The device is opened when something first plays and
+/// closed again after a while with nothing playing, because an open device mixes silence all
+/// the time. With no sound device the app runs on silently (the players still move on by frame
+/// time) and says so once in the log.
 /// </summary>
 public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
 {
@@ -16,32 +18,51 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     private readonly HashSet<AudioVoice> heard = new(ReferenceEqualityComparer.Instance);
     private readonly SimulatedAudioDevice silent = new();
     private Log? log;
-    private bool opened;
+    private bool attached;
+    private bool triedOnce;
+    private bool missing;
+    private double idleSeconds;
     private bool reportedUnplayable;
 
     /// <summary>Length of each of a stream's two buffers: a frame may stall this long without a gap.</summary>
     public double BufferSeconds { get; init; } = 0.15;
 
-    /// <summary>True once a sound device was opened; false while closed or when there is none.</summary>
-    public bool IsAvailable { get; private set; }
+    /// <summary>Seconds with nothing playing before the device is closed.</summary>
+    public double CloseWhenIdleSeconds { get; init; } = 10;
+
+    /// <summary>True while the sound device is open.</summary>
+    public bool IsOpen { get; private set; }
 
     /// <summary>Streams open now (one per playing or held player).</summary>
     public int OpenStreams => streams.Count;
 
-    /// <summary>Opens the sound device. Until it is open, and when there is none, players play silently.</summary>
-    public void Open(Log log)
+    /// <summary>From now on the device may be opened (the window is up); what it reports goes to the log.</summary>
+    public void Attach(Log log)
     {
-        if (opened) return;
-        opened = true;
         this.log = log;
+        attached = true;
+    }
+
+    /// <summary>Opens the device if it is closed; false when there is none (said once in the log).</summary>
+    private bool EnsureOpen()
+    {
+        if (IsOpen) return true;
+        if (!attached || missing) return false;
         Raylib.InitAudioDevice();
-        IsAvailable = Raylib.IsAudioDeviceReady();
-        log.Info(IsAvailable ? "Sound device open" : "No sound device: playing silently");
+        IsOpen = Raylib.IsAudioDeviceReady();
+        if (!triedOnce) log?.Info(IsOpen ? "Sound device open" : "No sound device: playing silently");
+        triedOnce = true;
+        // A machine without a device stays silent for the run rather than retrying every frame.
+        missing = !IsOpen;
+        return IsOpen;
     }
 
     public void Service(IReadOnlyList<AudioVoice> playing, float deltaTime)
     {
-        if (!IsAvailable)
+        idleSeconds = playing.Count == 0 && streams.Count == 0 ? idleSeconds + deltaTime : 0;
+        if (IsOpen && idleSeconds >= CloseWhenIdleSeconds) CloseDevice();
+        if (playing.Count == 0 && !IsOpen) return;
+        if (!EnsureOpen())
         {
             silent.Service(playing, deltaTime);
             return;
@@ -70,11 +91,7 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
 
     public void Release(AudioVoice voice)
     {
-        if (!IsAvailable)
-        {
-            silent.Release(voice);
-            return;
-        }
+        silent.Release(voice);
         if (!streams.Remove(voice, out var stream)) return;
         // A paused player resumes from what was last heard, not from what was last decoded.
         if (voice.Player.IsPaused && stream.UnplayedFrames() is > 0 and var unplayed)
@@ -89,12 +106,18 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         log?.Error($"Cannot open an audio stream for '{voice.Clip.Name}' ({voice.SampleRate} Hz, {voice.Channels} channels)");
     }
 
-    /// <summary>Stops and frees every stream, then closes the device.</summary>
-    public void Dispose()
+    private void CloseDevice()
     {
         foreach (var stream in streams.Values) stream.Dispose();
         streams.Clear();
-        if (IsAvailable) Raylib.CloseAudioDevice();
-        IsAvailable = false;
+        if (IsOpen) Raylib.CloseAudioDevice();
+        IsOpen = false;
+    }
+
+    /// <summary>Stops and frees every stream, then closes the device.</summary>
+    public void Dispose()
+    {
+        CloseDevice();
+        attached = false;
     }
 }
