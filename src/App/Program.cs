@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Duermevela.Host;
 using Duermevela.Host.Desktop;
 using Duermevela.Host.Logging;
@@ -44,6 +45,14 @@ static class Program
             return 3;
         }
 
+        // A termination signal (logging out, `kill`, Ctrl+C) closes the window the way its close button does.
+        void CloseOnSignal(PosixSignalContext context)
+        {
+            context.Cancel = true;
+            engine.RequestClose();
+        }
+        using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, CloseOnSignal);
+        using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, CloseOnSignal);
         try
         {
             DesktopHost.Run(engine, window);

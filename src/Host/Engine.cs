@@ -67,9 +67,13 @@ public sealed class Engine
     internal FrameLoop Frame { get; }
 
     /// <summary>Set by close-the-app: the frame loop ends after the current frame.</summary>
-    public bool CloseRequested { get; private set; }
+    public bool CloseRequested => closeRequested;
 
-    public void RequestClose() => CloseRequested = true;
+    // The one flag another thread may set (a termination signal), so it is volatile.
+    private volatile bool closeRequested;
+
+    /// <summary>Ends the frame loop after the current frame; safe to call from any thread.</summary>
+    public void RequestClose() => closeRequested = true;
 
     /// <summary>Runs one frame of <paramref name="deltaTime"/> seconds.</summary>
     public void RunFrame(float deltaTime) => Frame.Run(deltaTime);

@@ -73,7 +73,7 @@ internal static class ChapterPlayerScene
 
         var itemName = Text(Band(panel, "Item", atTop: true, 22, offset: 20, inset: 22), "", 15, ScreenParts.Accent);
         var chapterName = Text(Band(panel, "Chapter", atTop: true, 40, offset: 44, inset: 22), "", 26, ScreenParts.Text);
-        var progress = ProgressBar(Band(panel, "DownloadProgress", atTop: true, 6, offset: 96, inset: 22), icons);
+        var progress = ProgressBar(Band(panel, "DownloadProgress", atTop: true, 6, offset: 96, inset: 22));
 
         var slider = ScrubBar(Band(panel, "Scrub", atTop: true, 32, offset: 112, inset: 16), icons);
         var current = Label(panel, "CurrentTime", TopLeft, new Vector2(80, 22), new Vector2(22, -146), "00:00", 14, ScreenParts.SoftText);

@@ -28,8 +28,6 @@ public sealed class NightIcons
     public Picture Close { get; } = Draw("close", p => Math.Min(Segment(p, new(30, 30), new(66, 66)) - 5, Segment(p, new(66, 30), new(30, 66)) - 5));
     public Picture Loop { get; } = Draw("loop", LoopShape);
     public Picture Moon { get; } = Draw("moon", p => Math.Max(Circle(p, new(48, 48), 30), -Circle(p, new(62, 38), 26)));
-    /// <summary>One white pixel: a fill amount cuts a picture, so a progress fill is this, tinted.</summary>
-    public Picture Solid { get; } = new(Texture.Solid(1, 1, 255, 255, 255), name: "solid");
     public Picture Dot { get; } = Draw("dot", p => Circle(p, new(48, 48), 40));
 
     // A ring open at the top right, with an arrow head at its open end.

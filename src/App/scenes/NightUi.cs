@@ -140,19 +140,16 @@ public static class NightUi
         return obj.AddComponent<Slider>(s => { s.FillRect = fillRect; s.HandleRect = handleRect; s.MaxValue = 1; });
     }
 
-    /// <summary>A thin bar that fills from the left in the accent colour (a download's progress).</summary>
-    public static ImageControl ProgressBar(SceneObject obj, NightIcons icons)
+    /// <summary>
+    /// A thin bar that fills from the left in the accent colour, for a download's progress: a
+    /// slider with no handle that the user cannot move.
+    /// </summary>
+    public static Slider ProgressBar(SceneObject obj)
     {
         Surface(obj, Track, 3, catchesPointer: false);
         var fill = obj.CreateChild("Fill");
-        fill.AddComponent<LayoutRect>(r => r.FillParent());
-        return fill.AddComponent<ImageControl>(i =>
-        {
-            i.Picture = icons.Solid;
-            i.Color = ScreenParts.Accent;
-            i.FillMethod = FillMethod.Horizontal;
-            i.FillAmount = 0;
-            i.RaycastTarget = false;
-        });
+        var fillRect = fill.AddComponent<LayoutRect>(r => { r.AnchorMin = Vector2.Zero; r.AnchorMax = new Vector2(0, 1); r.SizeDelta = Vector2.Zero; });
+        Surface(fill, ScreenParts.Accent, 3, catchesPointer: false);
+        return obj.AddComponent<Slider>(s => { s.FillRect = fillRect; s.MaxValue = 1; s.Interactable = false; });
     }
 }

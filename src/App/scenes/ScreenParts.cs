@@ -27,7 +27,9 @@ internal static class ScreenParts
     public static SceneObject Canvas(Scene scene)
     {
         var root = scene.CreateObject("Canvas");
-        root.AddComponent<Canvas>();
+        // The reference always fits, so the six menu buttons fit across and a wide window does not
+        // blow the screen up; the extra room goes to the lists.
+        root.AddComponent<Canvas>(c => c.ScaleMode = CanvasScaleMode.Expand);
         var background = root.CreateChild("Background");
         background.AddComponent<LayoutRect>(r => r.FillParent());
         background.AddComponent<ImageControl>(i => { i.Color = Night; i.RaycastTarget = false; });

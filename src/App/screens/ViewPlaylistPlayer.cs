@@ -42,10 +42,10 @@ public class ViewPlaylistPlayer : Component
     public float fadeDuration;
 
     /// <summary>
-    /// Optional bar that shows the download of the current chapter's audio; visible only while
-    /// the player is loading.
+    /// Optional bar (0 to 1) that shows the download of the current chapter's audio, fed by the
+    /// player's loader; visible only while the player is loading.
     /// </summary>
-    public ImageControl? downloadProgress;
+    public Slider? downloadProgress;
 
     private MusicLoader? progressSource;
 
@@ -255,7 +255,7 @@ public class ViewPlaylistPlayer : Component
     private void SetDownloadProgress(float progress)
     {
         if (downloadProgress.IsNone()) return;
-        downloadProgress!.FillAmount = Math.Clamp(progress, 0f, 1f);
+        downloadProgress!.SetValueWithoutNotify(Math.Clamp(progress, 0f, 1f));
     }
 
     private void ShowDownloadProgress(bool show)

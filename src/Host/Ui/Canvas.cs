@@ -9,6 +9,12 @@ public enum CanvasScaleMode
 
     /// <summary>One canvas unit is one logical pixel: window pixels divided by the DPI scale.</summary>
     ConstantPixelSize,
+
+    /// <summary>
+    /// The whole reference size fits in the window: the smaller of the two ratios decides, and the
+    /// canvas grows past the reference along the other axis.
+    /// </summary>
+    Expand,
 }
 
 /// <summary>
@@ -45,6 +51,7 @@ public sealed class Canvas : UiComponent
         if (scaleMode == CanvasScaleMode.ConstantPixelSize) return Math.Max(0.01f, dpiScale);
         float byWidth = Math.Max(1, windowWidth) / referenceSize.X;
         float byHeight = Math.Max(1, windowHeight) / referenceSize.Y;
+        if (scaleMode == CanvasScaleMode.Expand) return Math.Min(byWidth, byHeight);
         return MathF.Pow(2, float.Lerp(MathF.Log2(byWidth), MathF.Log2(byHeight), matchWidthOrHeight));
     }
 

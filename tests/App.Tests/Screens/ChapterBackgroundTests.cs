@@ -34,6 +34,15 @@ public sealed class ChapterBackgroundTests : IAsyncLifetime
 
     private bool IndicatorShown => view.videoLoadingIndicator!.ActiveSelf;
 
+    // A picture larger than one piece of a stalled body, so a stall really holds the download.
+    private string StalledPictureUrl()
+    {
+        var bytes = File.ReadAllBytes(Path.Combine(ScreensApp.ContentFolder, "backgrounds", "remote-night.jpg"));
+        server.Serve("stalled.jpg", bytes, "image/jpeg");
+        server.Fault("stalled.jpg", Fault.Stall);
+        return server.Url("stalled.jpg");
+    }
+
     private static Picture AuthoredPicture() => new(Texture.Solid(4, 8, 20, 30, 90), name: "authored");
 
     private static MusicChapterData Chapter(Picture? picture, string url = "") =>
@@ -141,13 +150,12 @@ public sealed class ChapterBackgroundTests : IAsyncLifetime
     [Fact]
     public void ANewerSetupDropsThePendingDownload()
     {
-        server.Fault("picture.png", Fault.Stall);
         var second = AuthoredPicture();
 
-        view.SetupChapter(Chapter(null, server.Url("picture.png")));
-        host.StepUntilReal(() => server.RequestCount("picture.png") == 1, frameTime: Frame);
+        view.SetupChapter(Chapter(null, StalledPictureUrl()));
+        host.StepUntilReal(() => server.RequestCount("stalled.jpg") == 1, frameTime: Frame);
         view.SetupChapter(Chapter(second));
-        host.StepUntilReal(() => server.AbortedCount("picture.png") == 1, frameTime: Frame);
+        host.StepUntilReal(() => server.AbortedCount("stalled.jpg") == 1, frameTime: Frame);
         host.Step(4, Frame);
 
         Assert.Null(view.backgroundAnimated.Texture);
@@ -159,18 +167,34 @@ public sealed class ChapterBackgroundTests : IAsyncLifetime
     [Fact]
     public void FadeOutWhileDownloadingRaisesDisabledAndDropsTheResult()
     {
-        server.Fault("picture.png", Fault.Stall);
-        view.SetupChapter(Chapter(null, server.Url("picture.png")));
-        host.StepUntilReal(() => server.RequestCount("picture.png") == 1, frameTime: Frame);
+        view.SetupChapter(Chapter(null, StalledPictureUrl()));
+        host.StepUntilReal(() => server.RequestCount("stalled.jpg") == 1, frameTime: Frame);
         view.canvasGroup.Alpha = 1f;
 
         view.FadeOut();
 
         Assert.Equal(1, disabled);
         Assert.Equal([0.75f, 0.5f, 0.25f, 0f, 0f], AlphaOverFrames(4));
-        host.StepUntilReal(() => server.AbortedCount("picture.png") == 1, frameTime: Frame);
+        host.StepUntilReal(() => server.AbortedCount("stalled.jpg") == 1, frameTime: Frame);
         Assert.Null(view.backgroundAnimated.Texture);
         Assert.True(IndicatorShown);
         Assert.Equal(0, enabled);
+    }
+
+    [Fact]
+    public void ADownloadedPictureThatIsReplacedIsReleasedAndTheLastOneGoesWithTheView()
+    {
+        view.SetupChapter(Chapter(null, server.Url("picture.png")));
+        host.StepUntilReal(() => view.backgroundAnimated.Texture is not null, frameTime: Frame);
+        var first = view.backgroundAnimated.Texture!;
+
+        view.SetupChapter(Chapter(null, server.Url("picture.jpg")));
+        host.StepUntilReal(() => view.backgroundAnimated.Texture != first, frameTime: Frame);
+        var second = view.backgroundAnimated.Texture!;
+
+        Assert.True(first.IsDestroyed);
+        Assert.False(second.IsDestroyed);
+        view.SceneObject.Destroy();
+        Assert.True(second.IsDestroyed);
     }
 }

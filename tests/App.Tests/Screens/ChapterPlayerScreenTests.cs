@@ -71,6 +71,39 @@ public sealed class ChapterPlayerScreenTests : IAsyncLifetime
         Assert.Empty(app.Assets.NavigationStack.SceneStack);
         Assert.Equal(PlaybackState.isPaused, MainPlayer.PlaybackInfo.playbackState);
         Assert.Same(MainPlayer, app.Assets.MainPlayerConnector.Controller);
+
+        // Back in the stories, the main player's panel starts hidden and fades in, since its player has a chapter.
+        var panel = app.Find<ViewPlaylistPlayer>("NowPlaying");
+        Assert.True(panel.hidePlayer);
+        Assert.InRange(panel.canvasGroup.Alpha, 0f, 0.2f);
+        Assert.True(panel.canvasGroup.BlocksInput);
+        app.Host.Step(30);
+        Assert.Equal(1f, panel.canvasGroup.Alpha);
+        Assert.Equal(playing.ChapterName, panel.txtChapterName.Text);
+    }
+
+    [Fact]
+    public void WithNothingPlayingTheStoriesPanelStaysHiddenAndLetsThePointerThrough()
+    {
+        app.Host.Step(30);
+        var panel = app.Find<ViewPlaylistPlayer>("NowPlaying");
+
+        Assert.Equal(0f, panel.canvasGroup.Alpha);
+        Assert.False(panel.canvasGroup.BlocksInput);
+        Assert.False(panel.canvasGroup.Interactable);
+    }
+
+    [Fact]
+    public void WithNoMainPlayerHandedOutTheScreenStillPlaysTheChapter()
+    {
+        MainPlayer.SceneObject.Destroy();
+        Assert.Null(app.Assets.MainPlayerConnector.Controller);
+
+        app.OpenChapter(Cached(0, 0));
+
+        Assert.Equal(PlaybackState.isPlaying, app.Assets.ChapterPlayerConnector.Controller!.PlaybackInfo.playbackState);
+        Assert.True(Screen.buttonAddToPlaylist.Interactable);
+        Assert.Empty(app.Host.LogLines.Errors);
     }
 
     [Fact]

@@ -36,7 +36,7 @@ public sealed class CollectionBrowserTests : IAsyncLifetime
         app.Open(SceneNames.Stories);
 
         Assert.Empty(Browser.musicItems);
-        Assert.Empty(Browser.musicItemParent.SceneObject.Children.Where(c => c.GetComponent<ViewMusicItem>() is not null));
+        Assert.DoesNotContain(Browser.musicItemParent.SceneObject.Children, c => c.GetComponent<ViewMusicItem>() is not null);
     }
 
     public static TheoryData<float, float, bool> FirstMovements => new()
@@ -58,9 +58,15 @@ public sealed class CollectionBrowserTests : IAsyncLifetime
         var list = Browser.scrollRect;
         var rowBefore = ContentPosition(item.scrollRect);
         var listBefore = ContentPosition(list);
-        var start = app.Host.Input.CentreOf(item.chapters[0].button);
+        // Whole units, so that equal movements along both axes measure exactly equal.
+        var start = Vector2.Round(app.Host.Input.CentreOf(item.chapters[0].button));
 
-        app.Host.Input.Drag(start, start + new Vector2(dx, dy), steps: 5);
+        var input = app.Host.Input;
+        var by = new Vector2(dx, dy);
+        input.Press(start);
+        input.Move(start + by / 2);
+        input.Move(start + by);
+        input.Release(start + by);
 
         Assert.Same(toRow ? item.scrollRect : list, item.affectedRect);
         Assert.Equal(toRow, item.scrollRect.Horizontal);

@@ -54,7 +54,7 @@ public sealed class NowPlayingViewTests : IAsyncLifetime
             chapter.ClipLoaded += (_, _) => seen.Add(("ClipLoaded", Labels()));
         };
         Player.LoadingStarted += () => seen.Add(("LoadingStarted", Labels()));
-        Player.loader!.DownloadUpdated += p => progress.Add(View.downloadProgress!.FillAmount);
+        Player.loader!.DownloadUpdated += p => progress.Add(View.downloadProgress!.Value);
 
         Player.Play(0);
 

@@ -1,0 +1,125 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace Duermevela.Desktop.Tests;
+
+/// <summary>
+/// The real app (duermevela, copied beside the tests) running as a process on the test display
+/// and sound server, with a data folder of the test's own. What it shows is read back from the
+/// window; waits poll the screen with a bound.
+/// </summary>
+internal sealed class AppProcess : IDisposable
+{
+    public const string Title = "Duermevela";
+    private static readonly TimeSpan StartLimit = TimeSpan.FromSeconds(30);
+
+    private readonly Process process;
+    private readonly StringBuilder output = new();
+    private int shots;
+
+    private AppProcess(Process process, string dataDir)
+    {
+        this.process = process;
+        DataDir = dataDir;
+    }
+
+    public string DataDir { get; }
+
+    public string WindowId { get; private set; } = "";
+
+    public string Output { get { lock (output) return output.ToString(); } }
+
+    public static string ContentFolder => Path.Combine(AppContext.BaseDirectory, "content");
+
+    public static AppProcess Start(string dataDir)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = dataDir };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "duermevela.dll"));
+        start.ArgumentList.Add("--data-dir");
+        start.ArgumentList.Add(dataDir);
+        start.Environment["DISPLAY"] = DesktopSession.Display;
+        start.Environment["PULSE_SERVER"] = DesktopSession.PulseServer;
+        start.Environment["XDG_CONFIG_HOME"] = Path.Combine(dataDir, "config");
+        var process = Process.Start(start) ?? throw new InvalidOperationException("Cannot start the app");
+        var app = new AppProcess(process, dataDir);
+        process.OutputDataReceived += (_, e) => app.Append(e.Data);
+        process.ErrorDataReceived += (_, e) => app.Append(e.Data);
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        try
+        {
+            app.WindowId = Tool.Run(StartLimit, "xdotool", "search", "--sync", "--onlyvisible", "--pid", process.Id.ToString())
+                .Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+            Tool.Run("xdotool", "windowmove", "--sync", app.WindowId, "0", "0");
+        }
+        catch
+        {
+            app.Dispose();
+            throw;
+        }
+        return app;
+    }
+
+    private void Append(string? line)
+    {
+        if (line is null) return;
+        lock (output) output.AppendLine(line);
+    }
+
+    public Screenshot Screenshot(string name) =>
+        Tests.Screenshot.Take(WindowId, Path.Combine(DemoProcess.ScreenshotFolder, $"app-{process.Id}-{++shots:00}-{name}.png"));
+
+    /// <summary>Reads the window back until it shows what <paramref name="shows"/> looks for, failing after the limit.</summary>
+    public Screenshot WaitForScreen(Func<Screenshot, bool> shows, string what, TimeSpan? limit = null)
+    {
+        var deadline = DateTime.UtcNow + (limit ?? TimeSpan.FromSeconds(20));
+        while (true)
+        {
+            if (process.HasExited) throw new InvalidOperationException($"The app exited ({process.ExitCode}) before {what}:\n{Output}");
+            var shot = Screenshot(what.Replace(' ', '-'));
+            if (shows(shot)) return shot;
+            if (DateTime.UtcNow > deadline) throw new TimeoutException($"The window never showed {what}; last read back: {shot.Path}\n{Output}");
+        }
+    }
+
+    /// <summary>
+    /// A press and a release at a window point. The release waits until the window shows the
+    /// press (the control under it takes its pressed tint somewhere near the point), so the app
+    /// sees them in two frames.
+    /// </summary>
+    public void Click(int x, int y)
+    {
+        var before = Screenshot("before-press");
+        Tool.Run("xdotool", "mousemove", "--window", WindowId, x.ToString(), y.ToString(), "mousedown", "1");
+        try
+        {
+            WaitForScreen(s => ChangedNear(before, s, x, y), $"the press at {x} {y}", TimeSpan.FromSeconds(5));
+        }
+        finally
+        {
+            Tool.Run("xdotool", "mouseup", "1");
+        }
+    }
+
+    private static bool ChangedNear(Screenshot before, Screenshot after, int x, int y, int reach = 60)
+    {
+        for (int py = Math.Max(0, y - reach); py < Math.Min(after.Height, y + reach); py++)
+            for (int px = Math.Max(0, x - reach); px < Math.Min(after.Width, x + reach); px++)
+                if (before.At(px, py) != after.At(px, py)) return true;
+        return false;
+    }
+
+    /// <summary>Ends the app the hard way: nothing is saved at closing, so a kill loses nothing.</summary>
+    public void Kill()
+    {
+        if (process.HasExited) return;
+        process.Kill(entireProcessTree: true);
+        process.WaitForExit(TimeSpan.FromSeconds(10));
+    }
+
+    public void Dispose()
+    {
+        Kill();
+        process.Dispose();
+    }
+}
