@@ -23,4 +23,12 @@ dotnet build Duermevela.sln -c Release -nologo -v q
 . tests/desktop-session.sh
 desktop_session_start
 
-dotnet test Duermevela.sln -c Release --no-build -nologo
+# Each test assembly prints its own result line; the last line adds them up.
+results="$desktop_session_dir/test-results.txt"
+set +e
+dotnet test Duermevela.sln -c Release --no-build -nologo 2>&1 | tee "$results"
+status=${PIPESTATUS[0]}
+set -e
+awk '/^(Passed|Failed)!/ { for (i = 1; i < NF; i++) { if ($i == "Passed:") p += $(i + 1); if ($i == "Failed:") f += $(i + 1); if ($i == "Skipped:") s += $(i + 1) } }
+     END { printf "%d passed, %d failed, %d skipped\n", p, f, s }' "$results"
+exit "$status"
