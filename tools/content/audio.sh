@@ -107,15 +107,15 @@ render_voice() { # tag seconds-per-beat start-beat octave-shift timbre hold note
   done
 }
 
-# A whole tune from voice specs "gain|start-beat|octave-shift|timbre|hold|notes", played
+# A whole tune from voice lines "gain|start-beat|octave-shift|timbre|hold|notes", played
 # `repeat` times with a breath between passes, in a soft room, faded at both ends.
-melody_chapter() { # out.mp3 title seconds-per-beat repeat voice-spec...
+melody_chapter() { # out.mp3 title seconds-per-beat repeat voice-line...
   local out=$1 title=$2 beat=$3 repeat=$4; shift 4
-  local v=0 spec gain start shift timbre hold notes files mixes=()
-  for spec in "$@"; do
+  local v=0 voice_line gain start shift timbre hold notes files mixes=()
+  for voice_line in "$@"; do
     v=$((v + 1))
-    spec=${spec//$'\n'/ }
-    IFS='|' read -r gain start shift timbre hold notes <<< "$spec"
+    voice_line=${voice_line//$'\n'/ }
+    IFS='|' read -r gain start shift timbre hold notes <<< "$voice_line"
     # shellcheck disable=SC2086
     mapfile -t files < <(render_voice "v$v" "$beat" "$start" "$shift" "$timbre" "$hold" $notes)
     local args=()

@@ -1,5 +1,5 @@
 # Public-domain tunes as note data for melody_chapter (audio.sh). Each token is NOTE:BEATS;
-# R is a rest. A voice spec is "gain|start-beat|octave-shift|timbre|hold|notes".
+# R is a rest. A voice line is "gain|start-beat|octave-shift|timbre|hold|notes".
 
 # Johannes Brahms, Wiegenlied op. 49 no. 4 (1868), in C, 3/4.
 BRAHMS_MELODY="E4:.5 E4:.5 G4:2 E4:.5 E4:.5 G4:2 E4:.5 G4:.5 C5:1.5 B4:.5 A4:1 A4:1 G4:1 D4:.5 E4:.5
