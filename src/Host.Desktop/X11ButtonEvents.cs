@@ -96,14 +96,14 @@ internal sealed unsafe class X11ButtonEvents : IDisposable
                 if (*(int*)((byte*)&e + RequestOffsetInMappingEvent) == MappingPointer) ReadButtonMap();
                 continue;
             }
-            if (e.Type != GenericEvent || e.Cookie.Extension != opcode) continue;
+            if (e.Type != GenericEvent || e.Cookie.Header.Extension != opcode) continue;
             if (XGetEventData(display, &e.Cookie) == 0) continue;
             try
             {
-                if (e.Cookie.EvType is XI_RawButtonPress or XI_RawButtonRelease)
+                if (e.Cookie.Header.EvType is XI_RawButtonPress or XI_RawButtonRelease)
                 {
                     var raw = (XIRawEventHead*)e.Cookie.Data;
-                    if (IsLeft(raw->Detail)) Apply(raw->SourceId, e.Cookie.EvType == XI_RawButtonPress, transitions);
+                    if (IsLeft(raw->Detail)) Apply(raw->SourceId, e.Cookie.Header.EvType == XI_RawButtonPress, transitions);
                 }
             }
             finally

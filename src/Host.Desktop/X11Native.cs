@@ -24,9 +24,9 @@ internal static unsafe partial class X11Native
         public byte* Mask;
     }
 
-    /// <summary>XGenericEventCookie: the header every event shares, then the extension's part.</summary>
+    /// <summary>What every extension event starts with (XGenericEvent).</summary>
     [StructLayout(LayoutKind.Sequential)]
-    public struct XGenericEventCookie
+    public struct XGenericEvent
     {
         public int Type;
         public nuint Serial;
@@ -34,6 +34,13 @@ internal static unsafe partial class X11Native
         public nint Display;
         public int Extension;
         public int EvType;
+    }
+
+    /// <summary>XGenericEventCookie: the header, then where XGetEventData puts the event's data.</summary>
+    [StructLayout(LayoutKind.Sequential)]
+    public struct XGenericEventCookie
+    {
+        public XGenericEvent Header;
         public uint Cookie;
         public void* Data;
     }
@@ -42,12 +49,7 @@ internal static unsafe partial class X11Native
     [StructLayout(LayoutKind.Sequential)]
     public struct XIRawEventHead
     {
-        public int Type;
-        public nuint Serial;
-        public int SendEvent;
-        public nint Display;
-        public int Extension;
-        public int EvType;
+        public XGenericEvent Header;
         public nuint Time;
         public int DeviceId;
         public int SourceId;
