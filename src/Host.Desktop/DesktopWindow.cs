@@ -83,6 +83,7 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
         // Escape belongs to the app (back), not to raylib's quit.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(options.MinWidth, options.MinHeight);
+        pointer.Open(engine.Log);
         WindowIcon.Apply();
         FitToScreenScale();
         fonts = new FontCache(options.FontPath ?? DesktopWindowOptions.BundledFontPath, engine.Log);
@@ -121,6 +122,8 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
         keys.Clear();
         characters.Clear();
         samples.Clear();
+        // Read before raylib polls, so raylib has seen all of them by its next poll (see PointerInput).
+        pointer.ReadButtonEvents();
         Raylib.PollInputEvents();
         if (Raylib.WindowShouldClose()) engine.RequestClose();
 
@@ -231,6 +234,7 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
         textures = null;
         fonts = null;
         renderer = null;
+        pointer.Dispose();
         Raylib.CloseWindow();
         IsOpen = false;
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Duermevela.Host.Logging;
 using Raylib_cs;
 
 namespace Duermevela.Host.Desktop;
@@ -14,15 +15,29 @@ internal readonly record struct PixelPointerEvent(PointerPhase Phase, Vector2 Pi
 /// <summary>
 /// Turns raylib's mouse state into the frame's pointer events. Only the left button is a
 /// pointer; a move is reported only when the position changed. raylib keeps button states, not
-/// events, so a press and release that both fall between two polls (16 ms) are not seen.
+/// events, so a press and release that both fall between two polls (16 ms) would be lost; on
+/// X11 the button's own events (<see cref="X11ButtonEvents"/>) bring them back, while the
+/// pointer is over the focused window. Without them it is raylib's state alone.
 /// </summary>
-internal sealed class PointerInput
+internal sealed class PointerInput : IDisposable
 {
     private readonly List<PixelPointerEvent> events = [];
+    // The X server can deliver the raw events a frame before raylib's connection gets the same
+    // clicks, so a poll uses those read before the previous poll, which raylib has seen by now.
+    private List<bool> arrived = [];
+    private List<bool> settled = [];
+    private readonly List<bool> transitions = [];
+    private X11ButtonEvents? x11;
     private bool down;
     private Vector2? last;
 
     public IReadOnlyList<PixelPointerEvent> Events => events;
+
+    /// <summary>Starts reading the button's events, where the display offers them; call once the window is open.</summary>
+    public void Open(Log log) => x11 ??= X11ButtonEvents.TryOpen(Environment.GetEnvironmentVariable("DISPLAY"), log);
+
+    /// <summary>Reads the button's events that arrived so far; call just before raylib polls.</summary>
+    public void ReadButtonEvents() => x11?.Drain(arrived);
 
     public void Poll()
     {
@@ -35,16 +50,14 @@ internal sealed class PointerInput
             if (last is not null) events.Add(new PixelPointerEvent(PointerPhase.Move, mouse));
             last = mouse;
         }
-        if (isDown && !down)
-        {
-            down = true;
-            events.Add(new PixelPointerEvent(PointerPhase.Down, mouse));
-        }
-        else if (!isDown && down)
-        {
-            down = false;
-            events.Add(new PixelPointerEvent(PointerPhase.Up, mouse));
-        }
+        // Raw button events come from every window's clicks: they count only over our focused window.
+        bool mayAdd = x11 is not null && Raylib.IsCursorOnScreen() && Raylib.IsWindowFocused();
+        ButtonReplay.Merge(down, isDown, settled, mayAdd, transitions);
+        settled.Clear();
+        (settled, arrived) = (arrived, settled);
+        foreach (var press in transitions)
+            events.Add(new PixelPointerEvent(press ? PointerPhase.Down : PointerPhase.Up, mouse));
+        down = isDown;
         var wheel = Raylib.GetMouseWheelMoveV();
         if (wheel != Vector2.Zero) events.Add(new PixelPointerEvent(PointerPhase.Wheel, mouse, wheel));
     }
@@ -55,5 +68,11 @@ internal sealed class PointerInput
         if (!down) return;
         down = false;
         events.Add(new PixelPointerEvent(PointerPhase.Up, last ?? Vector2.Zero));
+    }
+
+    public void Dispose()
+    {
+        x11?.Dispose();
+        x11 = null;
     }
 }

@@ -1,0 +1,140 @@
+using Duermevela.Host.Logging;
+using static Duermevela.Host.Desktop.X11Native;
+
+namespace Duermevela.Host.Desktop;
+
+/// <summary>
+/// Left-button presses and releases as events, from XInput2 raw button events on a second X
+/// connection of our own. raylib only keeps the button's state, so a press and release that
+/// fall between two of its polls (a touchpad tap, a synthetic click) never reach it; these
+/// events do. Raw events carry no window or position and come from every client's clicks, so
+/// the caller decides where they count. The connection is read without blocking, on the
+/// thread that polls the window.
+/// </summary>
+internal sealed unsafe class X11ButtonEvents : IDisposable
+{
+    private const int MappingNotify = 34;
+    private const int MappingPointer = 2;
+    private const int RequestOffsetInMappingEvent = 40;
+
+    private nint display;
+    private readonly int opcode;
+    private readonly byte[] buttonMap = new byte[256];
+    private int mappedButtons;
+    // Devices holding the (logical) left button now: the core pointer is down while any is.
+    private readonly List<int> holding = [];
+
+    private X11ButtonEvents(nint display, int opcode)
+    {
+        this.display = display;
+        this.opcode = opcode;
+        ReadButtonMap();
+    }
+
+    /// <summary>
+    /// Opens a connection to the display (as DISPLAY names it), or returns null, saying why in
+    /// one log line, where there is no X11 display or no XInput2.
+    /// </summary>
+    public static X11ButtonEvents? TryOpen(string? displayName, Log log)
+    {
+        string? reason;
+        try
+        {
+            reason = TryConnect(displayName, out var events);
+            if (events is not null) return events;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            reason = $"{e.GetType().Name}: {e.Message}";
+        }
+        log.Info($"Quick clicks may be missed: no X11 button events ({reason}); using the mouse button state");
+        return null;
+    }
+
+    private static string? TryConnect(string? displayName, out X11ButtonEvents? events)
+    {
+        events = null;
+        if (string.IsNullOrEmpty(displayName)) return "DISPLAY is not set";
+        var display = XOpenDisplay(displayName);
+        if (display == 0) return $"cannot connect to the X display {displayName}";
+        // Checked before any XInput2 request: Xlib's default error handler would end the process.
+        if (XQueryExtension(display, "XInputExtension", out int opcode, out _, out _) == 0)
+        {
+            XCloseDisplay(display);
+            return "the X server has no XInput extension";
+        }
+        int major = 2, minor = 2;
+        if (XIQueryVersion(display, ref major, ref minor) != 0 || major < 2)
+        {
+            XCloseDisplay(display);
+            return "the X server has no XInput2";
+        }
+        var mask = stackalloc byte[(XI_RawButtonRelease >> 3) + 1];
+        new Span<byte>(mask, (XI_RawButtonRelease >> 3) + 1).Clear();
+        mask[XI_RawButtonPress >> 3] |= (byte)(1 << (XI_RawButtonPress & 7));
+        mask[XI_RawButtonRelease >> 3] |= (byte)(1 << (XI_RawButtonRelease & 7));
+        var select = new XIEventMask { DeviceId = XIAllMasterDevices, MaskLength = (XI_RawButtonRelease >> 3) + 1, Mask = mask };
+        XISelectEvents(display, XDefaultRootWindow(display), &select, 1);
+        XFlush(display);
+        events = new X11ButtonEvents(display, opcode);
+        return null;
+    }
+
+    /// <summary>
+    /// Appends the left button's transitions since the last call, oldest first: true for a
+    /// press, false for a release. Never blocks.
+    /// </summary>
+    public void Drain(List<bool> transitions)
+    {
+        if (display == 0) return;
+        XEvent e;
+        while (XPending(display) > 0)
+        {
+            XNextEvent(display, &e);
+            if (e.Type == MappingNotify)
+            {
+                if (*(int*)((byte*)&e + RequestOffsetInMappingEvent) == MappingPointer) ReadButtonMap();
+                continue;
+            }
+            if (e.Type != GenericEvent || e.Cookie.Header.Extension != opcode) continue;
+            if (XGetEventData(display, &e.Cookie) == 0) continue;
+            try
+            {
+                if (e.Cookie.Header.EvType is XI_RawButtonPress or XI_RawButtonRelease)
+                {
+                    var raw = (XIRawEventHead*)e.Cookie.Data;
+                    if (IsLeft(raw->Detail)) Apply(raw->SourceId, e.Cookie.Header.EvType == XI_RawButtonPress, transitions);
+                }
+            }
+            finally
+            {
+                XFreeEventData(display, &e.Cookie);
+            }
+        }
+    }
+
+    private void Apply(int device, bool press, List<bool> transitions)
+    {
+        bool wasDown = holding.Count > 0;
+        if (press) { if (!holding.Contains(device)) holding.Add(device); }
+        else holding.Remove(device);
+        bool isDown = holding.Count > 0;
+        if (isDown != wasDown) transitions.Add(isDown);
+    }
+
+    /// <summary>Raw events name the physical button; a left-handed mapping makes another one the left.</summary>
+    private bool IsLeft(int physical) =>
+        physical >= 1 && physical <= mappedButtons ? buttonMap[physical - 1] == 1 : physical == 1;
+
+    private void ReadButtonMap()
+    {
+        fixed (byte* map = buttonMap) mappedButtons = XGetPointerMapping(display, map, buttonMap.Length);
+    }
+
+    public void Dispose()
+    {
+        if (display == 0) return;
+        XCloseDisplay(display);
+        display = 0;
+    }
+}
