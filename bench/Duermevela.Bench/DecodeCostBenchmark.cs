@@ -11,6 +11,9 @@ using NLayer;
 /// </summary>
 public sealed class DecodeCostBenchmark : IBenchmark
 {
+    private static int pauseMs;
+    private static double chunkSeconds = 0.15;
+
     public string Name => "decode-cost";
 
     public string Description => "CPU s per minute of audio: an audio player's voice read path beside NLayer's raw ReadSamples";
@@ -19,11 +22,14 @@ public sealed class DecodeCostBenchmark : IBenchmark
     {
         if (args.Length == 0 || !File.Exists(args[0]))
         {
-            Console.Error.WriteLine("Usage: decode-cost FILE.mp3 [ROUNDS]   (e.g. sox -n -r 44100 -c 2 -C 128 clip.mp3 synth 60 sine 220-660 pinknoise)");
+            Console.Error.WriteLine("Usage: decode-cost FILE.mp3 [ROUNDS] [PAUSE-MS] [BUFFER-SECONDS]   (e.g. sox -n -r 44100 -c 2 -C 128 clip.mp3 synth 60 sine 220-660 pinknoise)");
             return 2;
         }
         var bytes = File.ReadAllBytes(args[0]);
         int rounds = args.Length > 1 && int.TryParse(args[1], out int r) && r > 0 ? r : 3;
+        // Optionally idle between buffers, as the window's main thread does between frames.
+        pauseMs = args.Length > 2 && int.TryParse(args[2], out int p) && p > 0 ? p : 0;
+        chunkSeconds = args.Length > 3 && double.TryParse(args[3], System.Globalization.CultureInfo.InvariantCulture, out double c) && c > 0 ? c : 0.15;
 
         // Warm both paths up once so the figures leave out JIT compilation.
         Raw(bytes);
@@ -55,10 +61,14 @@ public sealed class DecodeCostBenchmark : IBenchmark
     {
         var start = Cpu();
         using var file = new MpegFile(new MemoryStream(bytes, writable: false));
-        var buffer = new float[6615 * file.Channels];
+        var buffer = new float[(int)(file.SampleRate * chunkSeconds) * file.Channels];
         long samples = 0;
         int got;
-        while ((got = file.ReadSamples(buffer, 0, buffer.Length)) > 0) samples += got;
+        while ((got = file.ReadSamples(buffer, 0, buffer.Length)) > 0)
+        {
+            samples += got;
+            if (pauseMs > 0) Thread.Sleep(pauseMs);
+        }
         return ((Cpu() - start).TotalSeconds, samples / (double)file.Channels / file.SampleRate);
     }
 
@@ -90,7 +100,7 @@ public sealed class DecodeCostBenchmark : IBenchmark
         }
     }
 
-    /// <summary>Reads like the desktop device: a 0.15 s buffer each time that much has been played.</summary>
+    /// <summary>Reads like the desktop device: a buffer (0.15 s) each time that much has been played.</summary>
     private sealed class PullingDevice : IAudioDevice
     {
         private float[] buffer = [];
@@ -102,13 +112,14 @@ public sealed class DecodeCostBenchmark : IBenchmark
         {
             foreach (var voice in playing)
             {
-                int frames = (int)(voice.SampleRate * 0.15);
+                int frames = (int)(voice.SampleRate * chunkSeconds);
                 if (buffer.Length != frames * voice.Channels) buffer = new float[frames * voice.Channels];
                 owed -= deltaTime;
                 while (owed <= 0)
                 {
                     FramesRead += voice.Read(buffer);
-                    owed += 0.15;
+                    owed += chunkSeconds;
+                    if (pauseMs > 0) Thread.Sleep(pauseMs);
                 }
                 if (voice.ReachedEnd) voice.Finish();
             }
