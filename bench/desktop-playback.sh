@@ -28,19 +28,25 @@ measure() {
   local out="$desktop_session_dir/$name.time"
   /usr/bin/time -f "%e %U %S %M" -o "$out" "$@" >"$desktop_session_dir/$name.log" 2>&1 &
   local timer=$!
-  local steady="-"
+  local steady="-" threads=""
   if [ "$length" -gt $((warmup + 4)) ]; then
     sleep "$warmup"
     local pid; pid=$(pgrep -P "$timer" | head -n1)
-    local a b; a=$(awk '{print $14 + $15}' "/proc/$pid/stat")
+    local a b ma mb; a=$(awk '{print $14 + $15}' "/proc/$pid/stat")
+    ma=$(awk '{print $14 + $15}' "/proc/$pid/task/$pid/stat")
     sleep $((length - warmup - 2))
     b=$(awk '{print $14 + $15}' "/proc/$pid/stat" 2>/dev/null || echo "$a")
+    mb=$(awk '{print $14 + $15}' "/proc/$pid/task/$pid/stat" 2>/dev/null || echo "$ma")
     steady=$(awk -v a="$a" -v b="$b" -v t="$tick" -v s=$((length - warmup - 2)) 'BEGIN { printf "%.3f", (b - a) / t * 60 / s }')
+    # The main thread (frame loop and decoding) against all the others (the sound library's mixing thread, the runtime's).
+    threads=$(awk -v a="$a" -v b="$b" -v ma="$ma" -v mb="$mb" -v t="$tick" -v s=$((length - warmup - 2)) \
+      'BEGIN { printf "    steady by thread: main %.3f, others %.3f CPU s/min", (mb - ma) / t * 60 / s, ((b - a) - (mb - ma)) / t * 60 / s }')
   fi
   wait "$timer"
   read -r wall user sys rss <"$out"
   awk -v n="$name" -v w="$wall" -v u="$user" -v s="$sys" -v r="$rss" -v l="$length" -v st="$steady" \
     'BEGIN { printf "%-22s %7.3f CPU s/min whole, %7s steady  %7.1f MiB max RSS  (%.1f s wall, %.2f s user, %.2f s sys)\n", n, (u + s) * 60 / l, st, r / 1024, w, u, s }'
+  if [ -n "$threads" ]; then echo "$threads"; fi
 }
 
 echo "Playing ${seconds} s of MP3 into the null sink; same file, same run:"

@@ -24,8 +24,13 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     private double idleSeconds;
     private bool reportedUnplayable;
 
-    /// <summary>Length of each of a stream's two buffers: a frame may stall this long without a gap.</summary>
-    public double BufferSeconds { get; init; } = 0.15;
+    /// <summary>
+    /// Length of each of a stream's two buffers: a frame may stall this long without a gap. Longer
+    /// buffers are decoded in fewer, longer runs, which costs markedly less CPU than many short
+    /// ones between idle frames (the decoder's tables stay in the cache); the price is that a clip's
+    /// end is reported up to this much after it was heard.
+    /// </summary>
+    public double BufferSeconds { get; init; } = 0.3;
 
     /// <summary>Seconds with nothing playing before the device is closed.</summary>
     public double CloseWhenIdleSeconds { get; init; } = 10;
@@ -48,6 +53,7 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     {
         if (IsOpen) return true;
         if (!attached || missing) return false;
+        SoundServerLatency.Apply();
         Raylib.InitAudioDevice();
         IsOpen = Raylib.IsAudioDeviceReady();
         if (!triedOnce) log?.Info(IsOpen ? "Sound device open" : "No sound device: playing silently");
