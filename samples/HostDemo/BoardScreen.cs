@@ -13,6 +13,7 @@ internal sealed class BoardScreen : Component
     public DemoAudio? Audio;
 
     private readonly DemoBoard board = new();
+    private int repaints;
 
     protected override void OnStarted()
     {
@@ -37,6 +38,7 @@ internal sealed class BoardScreen : Component
         if (Window.KeysPressed.Contains(KeyboardKey.C))
         {
             board.RepaintChecker(0, 200, 200);
+            repaints++;
             Backend.Changed = true;
         }
         if (Window.KeysPressed.Contains(KeyboardKey.D))
@@ -52,5 +54,6 @@ internal sealed class BoardScreen : Component
         if (Backend.Changed) board.Build(Backend.List);
         State.Set("clicks", board.Clicks);
         State.Set("uploadedTextures", Window.UploadedTextures);
+        State.Set("repaints", repaints);
     }
 }

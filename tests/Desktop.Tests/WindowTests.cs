@@ -112,23 +112,18 @@ public sealed class WindowTests
         using var demo = DemoProcess.Start("--board");
         demo.WaitFor("uploadedTextures", "3");
 
+        // The state file is written after each frame is on screen, so once it tells of the
+        // repaint (or of the released upload) the window shows it.
         demo.Key("c");
-        WaitForNextFrame(demo);
+        demo.WaitFor("repaints", "1");
         var repainted = demo.Screenshot("texture-repainted");
         Assert.True(repainted.IsNear(252, 297, (0, 200, 200), tolerance: 12), repainted.Describe(252, 297));
         Assert.True(repainted.IsNear(276, 297, (0, 200, 200), tolerance: 12), repainted.Describe(276, 297));
 
         demo.Key("d");
         demo.WaitFor("uploadedTextures", "2");
-        WaitForNextFrame(demo);
         var gone = demo.Screenshot("texture-destroyed");
         Assert.True(gone.IsNear(300, 350, Night, tolerance: 8), gone.Describe(300, 350));
-    }
-
-    private static void WaitForNextFrame(DemoProcess demo)
-    {
-        long drawn = long.Parse(demo.ReadState()["framesDrawn"]);
-        demo.WaitForState(s => long.Parse(s["framesDrawn"]) > drawn, "the next frame drawn");
     }
 
     [Fact]
