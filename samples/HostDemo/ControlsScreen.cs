@@ -47,7 +47,7 @@ internal sealed class ControlsScreen : Component
         if (Audio is not null) PlayLabel.Text = DemoAudio.LabelFor(Audio.Status);
         State.Set("buttonClicks", clicks);
         State.Set("focused", Engine.Ui.Focused?.Name ?? "");
-        State.Set("slider", Slider.Value.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture));
-        State.Set("scroll", Scroll.VerticalNormalizedPosition.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture));
+        State.Set("slider", Slider.Value);
+        State.Set("scroll", Scroll.VerticalNormalizedPosition);
     }
 }

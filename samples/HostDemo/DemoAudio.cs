@@ -71,7 +71,7 @@ internal sealed class DemoAudio : Component
     {
         if (Status is not ("loading" or "error")) Status = player.IsPlaying ? "playing" : player.IsPaused ? "paused" : "stopped";
         State.Set("audio", Status);
-        State.Set("audioTime", Time.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture));
+        State.Set("audioTime", Time);
     }
 
     /// <summary>What the play button says in each state.</summary>

@@ -23,7 +23,7 @@ internal sealed class DemoBackend(DesktopWindow window, StateFile state, bool ow
         else window.Present(engine, changed);
         Changed = false;
         state.Set("framesDrawn", window.FramesDrawn);
-        state.Set("pixelSize", $"{window.PixelWidth}x{window.PixelHeight}");
+        state.Set("pixelSize", window.PixelWidth, window.PixelHeight);
         state.Flush();
     }
 }

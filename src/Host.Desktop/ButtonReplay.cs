@@ -21,8 +21,8 @@ internal static class ButtonReplay
             // Replayed from the state raylib last reported, an event that would not change it
             // (a press seen already) is skipped; the others are what raylib missed or sees now.
             bool state = wasDown;
-            foreach (var down in events)
-                if (down != state)
+            for (int i = 0; i < events.Count; i++)
+                if (events[i] is var down && down != state)
                 {
                     into.Add(down);
                     state = down;

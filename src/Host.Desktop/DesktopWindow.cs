@@ -180,7 +180,7 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
         for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
             keys.Add(key);
         int firstPresses = keys.Count;
-        keys.AddRange(KeyInput.Repeating());
+        KeyInput.AddRepeating(keys);
         bool shift = KeyInput.ShiftDown;
         for (int i = 0; i < keys.Count; i++)
             if (KeyInput.ToUi(keys[i]) is { } uiKey) ui.Input.Key(uiKey, shift);

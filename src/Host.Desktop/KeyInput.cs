@@ -20,11 +20,14 @@ internal static class KeyInput
         return null;
     }
 
-    /// <summary>Keys raylib reports as auto-repeating this frame (their first press comes through the pressed queue).</summary>
-    public static IEnumerable<KeyboardKey> Repeating()
+    /// <summary>
+    /// Adds the keys raylib reports as auto-repeating this frame (their first press comes through
+    /// the pressed queue). Filled into the caller's list, so an idle frame allocates nothing.
+    /// </summary>
+    public static void AddRepeating(List<KeyboardKey> into)
     {
         foreach (var (k, ui) in Map)
-            if (ui is UiKey.Tab or UiKey.Left or UiKey.Right or UiKey.Up or UiKey.Down && Raylib.IsKeyPressedRepeat(k)) yield return k;
+            if (ui is UiKey.Tab or UiKey.Left or UiKey.Right or UiKey.Up or UiKey.Down && Raylib.IsKeyPressedRepeat(k)) into.Add(k);
     }
 
     public static bool ShiftDown => Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
