@@ -30,7 +30,7 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     /// ones between idle frames (the decoder's tables stay in the cache); the price is that a clip's
     /// end is reported up to this much after it was heard.
     /// </summary>
-    public double BufferSeconds { get; init; } = 0.3;
+    public double BufferSeconds { get; init; } = 0.5;
 
     /// <summary>Seconds with nothing playing before the device is closed.</summary>
     public double CloseWhenIdleSeconds { get; init; } = 10;
