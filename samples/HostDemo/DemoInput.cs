@@ -19,8 +19,10 @@ internal sealed class DemoInput : Component
     protected override void OnFrame()
     {
         elapsed += Engine.Time.DeltaTime;
-        foreach (var sample in Window.Pointer)
+        var pointer = Window.Pointer;
+        for (int i = 0; i < pointer.Count; i++)
         {
+            var sample = pointer[i];
             if (sample.Phase == PointerPhase.Down) State.Set("pointerDown", 1);
             if (sample.Phase == PointerPhase.Up) State.Set("pointerDown", 0);
         }

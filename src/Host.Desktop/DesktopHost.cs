@@ -24,16 +24,20 @@ public static class DesktopHost
         try
         {
             var pacer = new FramePacer(window.Options.FramesPerSecond);
-            while (!engine.CloseRequested)
-            {
-                engine.RunFrame(pacer.BeginFrame());
-                if (!engine.CloseRequested) pacer.WaitForNextFrame();
-            }
+            while (!engine.CloseRequested) RunOneFrame(engine, pacer);
             engine.Log.Info("Window closing");
         }
         finally
         {
             window.Dispose();
         }
+    }
+
+    // Its own method, called every frame, so the runtime optimizes it: the loop above runs
+    // once for the whole life of the window and would keep its first, unoptimized code.
+    private static void RunOneFrame(Engine engine, FramePacer pacer)
+    {
+        engine.RunFrame(pacer.BeginFrame());
+        if (!engine.CloseRequested) pacer.WaitForNextFrame();
     }
 }

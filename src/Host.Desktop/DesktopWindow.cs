@@ -160,8 +160,11 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
 
     private void ForwardPointer(UiSystem ui)
     {
-        foreach (var e in pointer.Events)
+        // Indexed, not foreach: through the read-only interface an enumerator is allocated every frame.
+        var events = pointer.Events;
+        for (int i = 0; i < events.Count; i++)
         {
+            var e = events[i];
             var (x, y) = transform.ToCanvas(e.Pixels.X, e.Pixels.Y);
             samples.Add(new PointerSample(e.Phase, x, y, e.Wheel.X, e.Wheel.Y));
             var canvas = ui.WindowPixelsToCanvas(e.Pixels);
