@@ -10,8 +10,12 @@ public static class PlaybackRig
     /// </summary>
     public static MusicPlaylistPlayer Player(Scene scene, string name, MusicPlaylistPlayerConnector connector,
         MusicPlaylist playlist, bool persistent)
+        => AddTo(scene.CreateObject(name), connector, playlist, persistent);
+
+    /// <summary>The same player on an object that already exists.</summary>
+    public static MusicPlaylistPlayer AddTo(SceneObject obj, MusicPlaylistPlayerConnector connector,
+        MusicPlaylist playlist, bool persistent)
     {
-        var obj = scene.CreateObject(name);
         var audio = obj.AddComponent<AudioPlayer>();
         var loader = obj.AddComponent<MusicLoader>();
         return obj.AddComponent<MusicPlaylistPlayer>(p =>

@@ -55,19 +55,8 @@ public sealed class PlayerRig : IAsyncDisposable
     public AudioPlayer Audio => Player.audioSource!;
 
     /// <summary>How a scene builder authors a player: audio player and loader beside it, then the player.</summary>
-    public MusicPlaylistPlayer AddPlayer(SceneObject obj, bool persistent)
-    {
-        var audio = obj.AddComponent<AudioPlayer>();
-        var loader = obj.AddComponent<MusicLoader>();
-        return obj.AddComponent<MusicPlaylistPlayer>(p =>
-        {
-            p.connector = Connector;
-            p.audioSource = audio;
-            p.musicPlaylist = Playlist;
-            p.loader = loader;
-            p.setAsPersistent = persistent;
-        });
-    }
+    public MusicPlaylistPlayer AddPlayer(SceneObject obj, bool persistent) =>
+        PlaybackRig.AddTo(obj, Connector, Playlist, persistent);
 
     /// <summary>Queues the first <paramref name="count"/> chapters and runs the frame that starts the player.</summary>
     public void Queue(int count)
