@@ -2,13 +2,20 @@
 # Playback cost of the desktop window against mpg123, measured as whole processes in one run:
 # the host demo plays a 60 s MP3 under Xvfb into a PulseAudio null sink, then mpg123 plays the
 # same file into the same sink. For both it prints CPU seconds per minute of playback and the
-# maximum resident memory, over the whole process and (for the demo) in the steady state after
-# start-up; then the same for the demo with nothing playing.
+# maximum resident memory, over the whole process and in the steady state after start-up, and
+# the sound server's CPU over the same steady span: the sink runs at 48 kHz, like most sound
+# cards, and the demo's sound library converts the 44.1 kHz clip itself while mpg123 leaves
+# that to the sound server, so the work of playing is the process and the server together.
+# Then the same for the demo with nothing playing, and the ratios.
 # Needs the packages test.sh installs. Usage: bench/desktop-playback.sh [SECONDS]
 set -euo pipefail
 cd "$(dirname "$0")/.."
 seconds=${1:-60}
 warmup=10
+if [ "$seconds" -lt $((warmup + 10)) ]; then
+  echo "Usage: bench/desktop-playback.sh [SECONDS], at least $((warmup + 10)) (the first $warmup are start-up)" >&2
+  exit 2
+fi
 
 . tests/desktop-session.sh
 desktop_session_start
@@ -20,38 +27,47 @@ clip="$desktop_session_dir/clip.mp3"
 sox -n -r 44100 -c 2 -C 128 "$clip" synth "$seconds" sine 220-660 sine 330-990 pinknoise vol 0.3 2>/dev/null
 tick=$(getconf CLK_TCK)
 
+sound_server=${desktop_session_pids[1]}
+cpu_ticks() { awk '{print $14 + $15}' "$1" 2>/dev/null; }
+
 # measure NAME SECONDS COMMAND...: runs COMMAND under GNU time and prints its CPU seconds per
 # minute and max RSS; also the CPU per minute from $warmup s after the start to 2 s before the
-# end, read from /proc, which leaves out start-up (runtime, window, fonts).
+# end, read from /proc, which leaves out start-up (runtime, window, fonts), with the sound
+# server's over the same span. Sets steady and served (CPU s/min) for the summary.
 measure() {
   local name=$1 length=$2; shift 2
   local out="$desktop_session_dir/$name.time"
   /usr/bin/time -f "%e %U %S %M" -o "$out" "$@" >"$desktop_session_dir/$name.log" 2>&1 &
   local timer=$!
-  local steady="-" threads=""
-  if [ "$length" -gt $((warmup + 4)) ]; then
-    sleep "$warmup"
-    local pid; pid=$(pgrep -P "$timer" | head -n1)
-    local a b ma mb; a=$(awk '{print $14 + $15}' "/proc/$pid/stat")
-    ma=$(awk '{print $14 + $15}' "/proc/$pid/task/$pid/stat")
-    sleep $((length - warmup - 2))
-    b=$(awk '{print $14 + $15}' "/proc/$pid/stat" 2>/dev/null || echo "$a")
-    mb=$(awk '{print $14 + $15}' "/proc/$pid/task/$pid/stat" 2>/dev/null || echo "$ma")
-    steady=$(awk -v a="$a" -v b="$b" -v t="$tick" -v s=$((length - warmup - 2)) 'BEGIN { printf "%.3f", (b - a) / t * 60 / s }')
-    # The main thread (frame loop and decoding) against all the others (the sound library's mixing thread, the runtime's).
-    threads=$(awk -v a="$a" -v b="$b" -v ma="$ma" -v mb="$mb" -v t="$tick" -v s=$((length - warmup - 2)) \
-      'BEGIN { printf "    steady by thread: main %.3f, others %.3f CPU s/min", (mb - ma) / t * 60 / s, ((b - a) - (mb - ma)) / t * 60 / s }')
-  fi
+  local span=$((length - warmup - 2))
+  sleep "$warmup"
+  local pid; pid=$(pgrep -P "$timer" | head -n1)
+  local a ma sa; a=$(cpu_ticks "/proc/$pid/stat"); ma=$(cpu_ticks "/proc/$pid/task/$pid/stat"); sa=$(cpu_ticks "/proc/$sound_server/stat")
+  sleep "$span"
+  local b mb sb; b=$(cpu_ticks "/proc/$pid/stat" || echo "$a"); mb=$(cpu_ticks "/proc/$pid/task/$pid/stat" || echo "$ma"); sb=$(cpu_ticks "/proc/$sound_server/stat")
+  per_minute() { awk -v d="$1" -v t="$tick" -v s="$span" 'BEGIN { printf "%.3f", d / t * 60 / s }'; }
+  steady=$(per_minute $((b - a)))
+  served=$(per_minute $((sb - sa)))
   wait "$timer"
   read -r wall user sys rss <"$out"
   awk -v n="$name" -v w="$wall" -v u="$user" -v s="$sys" -v r="$rss" -v l="$length" -v st="$steady" \
     'BEGIN { printf "%-22s %7.3f CPU s/min whole, %7s steady  %7.1f MiB max RSS  (%.1f s wall, %.2f s user, %.2f s sys)\n", n, (u + s) * 60 / l, st, r / 1024, w, u, s }'
-  if [ -n "$threads" ]; then echo "$threads"; fi
+  # The main thread (frame loop and decoding) against all the others (the sound library's mixing thread, the runtime's).
+  echo "    steady by thread: main $(per_minute $((mb - ma))), others $(per_minute $((b - a - mb + ma))) CPU s/min; sound server $served CPU s/min"
 }
+
+ratio() { awk -v a="$1" -v b="$2" 'BEGIN { printf "%.2fx", a / b }'; }
 
 echo "Playing ${seconds} s of MP3 into the null sink; same file, same run:"
 # The demo closes itself once the clip has had time to play out.
 measure "host-demo playing" "$seconds" "$demo" --play "$clip" --close-after "$((seconds + 1))"
+demo_steady=$steady demo_served=$served
 measure "mpg123 (reference)" "$seconds" mpg123 -q -o pulse "$clip"
+mpg_steady=$steady mpg_served=$served
 echo "Idle, nothing playing:"
 measure "host-demo idle" "$seconds" "$demo" --close-after "$seconds"
+echo "Steady playback, host-demo against mpg123 (goal: at most 3x):"
+echo "    process alone:               $demo_steady against $mpg_steady CPU s/min = $(ratio "$demo_steady" "$mpg_steady")"
+total_demo=$(awk -v a="$demo_steady" -v b="$demo_served" 'BEGIN { printf "%.3f", a + b }')
+total_mpg=$(awk -v a="$mpg_steady" -v b="$mpg_served" 'BEGIN { printf "%.3f", a + b }')
+echo "    process and sound server:    $total_demo against $total_mpg CPU s/min = $(ratio "$total_demo" "$total_mpg")"

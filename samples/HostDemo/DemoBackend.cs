@@ -15,7 +15,17 @@ internal sealed class DemoBackend(DesktopWindow window, StateFile state, bool ow
     /// <summary>The hand-made list changed since it was last shown.</summary>
     public bool Changed { get; set; } = true;
 
-    public void PollInput(Engine engine) => window.PollInput(engine);
+    private long lastPolledFrame;
+
+    public void PollInput(Engine engine)
+    {
+        long polled = window.FramesPolled;
+        window.PollInput(engine);
+        if (window.FramesPolled == polled) return;
+        // Frames from the previous poll to this one: 1 while the window is in use, more while it is quiet.
+        state.Set("pollGap", engine.Time.FrameCount - lastPolledFrame);
+        lastPolledFrame = engine.Time.FrameCount;
+    }
 
     public void Present(Engine engine, bool changed)
     {

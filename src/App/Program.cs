@@ -58,6 +58,11 @@ static class Program
             DesktopHost.Run(engine, window);
             return 0;
         }
+        catch (InvalidOperationException ex) when (!window.IsOpen)
+        {
+            Console.Error.WriteLine($"duermevela: cannot start: {ex.Message}");
+            return 4;
+        }
         finally
         {
             server?.Dispose();

@@ -7,8 +7,9 @@ namespace Duermevela.Host.Desktop;
 /// <summary>
 /// The native window, as the host's backend: polls mouse and keyboard before a frame and shows
 /// the draw list after it. It redraws only when the draw list changed (or the window was
-/// resized, or its periodic refresh is due); other frames only poll events, which costs
-/// next to nothing. Open it with <see cref="DesktopHost.Run(Engine, DesktopWindow)"/>.
+/// resized, or its periodic refresh is due), and while nobody touches mouse or keyboard it
+/// polls only now and then (<see cref="InputPollSchedule"/>), so an idle frame costs next to
+/// nothing. Open it with <see cref="DesktopHost.Run(Engine, DesktopWindow)"/>.
 /// </summary>
 public sealed class DesktopWindow : IHostBackend, IDisposable
 {
@@ -24,7 +25,10 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
     private readonly System.Diagnostics.Stopwatch sinceOpen = new();
     private CanvasTransform transform = new(1, 0, 0);
     private double lastPresent = double.NegativeInfinity;
-    private const double StartupRedrawSeconds = 0.5;
+    private const double StartupRedrawSeconds = 1;
+    private const int StartupRedrawFrames = 6;
+    private InputPollSchedule polls = new(seesRawInput: false);
+    private long framesShown;
     private bool forceRedraw = true;
     private bool wasFocused;
     private bool wasMinimized;
@@ -53,6 +57,9 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
     /// <summary>Frames actually drawn; the others only polled events.</summary>
     public long FramesDrawn { get; private set; }
 
+    /// <summary>Frames that polled the window's events; the others found nobody using mouse or keyboard.</summary>
+    public long FramesPolled { get; private set; }
+
     /// <summary>Host textures uploaded to the GPU now.</summary>
     public int UploadedTextures => textures?.Count ?? 0;
 
@@ -65,25 +72,25 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
     public IReadOnlyList<int> Characters => characters;
 
 
-    /// <summary>Opens the window; text and textures can be used from then on.</summary>
+    /// <summary>
+    /// Opens the window; text and textures can be used from then on. Throws
+    /// <see cref="InvalidOperationException"/>, saying why, when no window can be opened.
+    /// </summary>
     public void Open(Engine engine)
     {
         if (IsOpen) return;
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (DisplayCheck.WhyNoWindow(display) is { } reason) throw new InvalidOperationException(reason);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
-        if (!Raylib.IsWindowReady())
-        {
-            var display = Environment.GetEnvironmentVariable("DISPLAY");
-            throw new InvalidOperationException(string.IsNullOrEmpty(display)
-                ? "Cannot open a window: there is no display (DISPLAY is not set)"
-                : $"Cannot open a window on display {display}");
-        }
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException($"Cannot open a window on display {display}");
         IsOpen = true;
         // Escape belongs to the app (back), not to raylib's quit.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(options.MinWidth, options.MinHeight);
         pointer.Open(engine.Log);
+        polls = new InputPollSchedule(pointer.SeesRawInput);
         WindowIcon.Apply();
         FitToScreenScale();
         fonts = new FontCache(options.FontPath ?? DesktopWindowOptions.BundledFontPath, engine.Log);
@@ -122,40 +129,45 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
         keys.Clear();
         characters.Clear();
         samples.Clear();
-        // Read before raylib polls, so raylib has seen all of them by its next poll (see PointerInput).
-        pointer.ReadButtonEvents();
+        // Raw input is read every frame, before raylib polls, so raylib has seen all of it by its
+        // next poll (see PointerInput); it also tells whether this frame polls at all.
+        if (!polls.ShouldPoll(pointer.ReadRawInput())) return;
+        FramesPolled++;
         Raylib.PollInputEvents();
         if (Raylib.WindowShouldClose()) engine.RequestClose();
 
+        bool changed = false;
         int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
         if (width != PixelWidth || height != PixelHeight)
         {
             PixelWidth = width;
             PixelHeight = height;
-            forceRedraw = true;
+            changed = true;
         }
         var dpi = Raylib.GetWindowScaleDPI().Y;
         if (dpi > 0 && dpi != DpiScale)
         {
             DpiScale = dpi;
             fonts?.Clear();
-            forceRedraw = true;
+            changed = true;
         }
         engine.Ui.SetWindowSize(PixelWidth, PixelHeight, DpiScale);
 
         pointer.Poll();
         bool inside = Raylib.IsCursorOnScreen();
-        if (inside && !pointerInside) forceRedraw = true;
+        if (inside && !pointerInside) changed = true;
         pointerInside = inside;
         bool focused = Raylib.IsWindowFocused();
         if (focused != wasFocused)
         {
             wasFocused = focused;
-            forceRedraw = true;
+            changed = true;
             if (!focused) pointer.Cancel();
         }
+        forceRedraw |= changed;
         ForwardPointer(engine.Ui);
         ForwardKeys(engine.Ui);
+        polls.Polled(changed || pointer.Events.Count > 0 || keys.Count > 0 || characters.Count > 0);
     }
 
     private void ForwardPointer(UiSystem ui)
@@ -200,9 +212,11 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
         if (!IsOpen || renderer is null) return;
         double now = sinceOpen.Elapsed.TotalSeconds;
         // Frames drawn before the window manager maps the window are lost, and raylib reports no
-        // expose events, so the first moments are drawn every frame; later, the window's own
-        // events (see RefreshSeconds) bring a redraw.
-        bool refreshDue = now < StartupRedrawSeconds || now - lastPresent >= options.RefreshSeconds;
+        // expose events, so the first second is drawn every few frames (a software renderer
+        // spends many milliseconds on each); later, the window's own events (see RefreshSeconds)
+        // bring a redraw.
+        bool refreshDue = (now < StartupRedrawSeconds && framesShown++ % StartupRedrawFrames == 0)
+            || now - lastPresent >= options.RefreshSeconds;
         if (Raylib.IsWindowMinimized())
         {
             wasMinimized = true;

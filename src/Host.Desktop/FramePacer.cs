@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace Duermevela.Host.Desktop;
 
@@ -6,7 +7,7 @@ namespace Duermevela.Host.Desktop;
 /// Runs logic frames at a fixed rate: says how long the last frame took and sleeps until the
 /// next one is due. A frame that ran late does not make the next ones hurry to catch up.
 /// </summary>
-internal sealed class FramePacer
+internal sealed partial class FramePacer
 {
     private const float LongestStep = 0.25f;
     private readonly Stopwatch watch = Stopwatch.StartNew();
@@ -38,6 +39,33 @@ internal sealed class FramePacer
         double now = Now;
         if (now > nextDue + period) nextDue = now; // fell behind: start afresh rather than rush
         double wait = nextDue - now;
-        if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
+        if (wait > 0) Sleep(wait);
     }
+
+    // On Linux one nanosleep: Thread.Sleep goes through the runtime's wait machinery (a mutex
+    // and a condition variable), which costs markedly more at 60 waits a second.
+    private static void Sleep(double seconds)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            Thread.Sleep(TimeSpan.FromSeconds(seconds));
+            return;
+        }
+        long nanoseconds = (long)(seconds * 1e9);
+        var request = new TimeSpec { Seconds = nanoseconds / 1_000_000_000, Nanoseconds = nanoseconds % 1_000_000_000 };
+        // Interrupted by a signal: sleep on for what is left.
+        while (nanosleep(in request, out var left) != 0 && Marshal.GetLastPInvokeError() == EINTR) request = left;
+    }
+
+    private const int EINTR = 4;
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct TimeSpec
+    {
+        public long Seconds;
+        public long Nanoseconds;
+    }
+
+    [LibraryImport("libc.so.6", SetLastError = true)]
+    private static partial int nanosleep(in TimeSpec request, out TimeSpec remaining);
 }

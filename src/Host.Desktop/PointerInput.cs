@@ -16,7 +16,7 @@ internal readonly record struct PixelPointerEvent(PointerPhase Phase, Vector2 Pi
 /// Turns raylib's mouse state into the frame's pointer events. Only the left button is a
 /// pointer; a move is reported only when the position changed. raylib keeps button states, not
 /// events, so a press and release that both fall between two polls (16 ms) would be lost; on
-/// X11 the button's own events (<see cref="X11ButtonEvents"/>) bring them back, while the
+/// X11 the button's raw events (<see cref="X11RawInput"/>) bring them back, while the
 /// pointer is over the focused window. Without them it is raylib's state alone.
 /// </summary>
 internal sealed class PointerInput : IDisposable
@@ -27,17 +27,23 @@ internal sealed class PointerInput : IDisposable
     private List<bool> arrived = [];
     private List<bool> settled = [];
     private readonly List<bool> transitions = [];
-    private X11ButtonEvents? x11;
+    private X11RawInput? x11;
     private bool down;
     private Vector2? last;
 
     public IReadOnlyList<PixelPointerEvent> Events => events;
 
-    /// <summary>Starts reading the button's events, where the display offers them; call once the window is open.</summary>
-    public void Open(Log log) => x11 ??= X11ButtonEvents.TryOpen(Environment.GetEnvironmentVariable("DISPLAY"), log);
+    /// <summary>Starts reading raw input events, where the display offers them; call once the window is open.</summary>
+    public void Open(Log log) => x11 ??= X11RawInput.TryOpen(Environment.GetEnvironmentVariable("DISPLAY"), log);
 
-    /// <summary>Reads the button's events that arrived so far; call just before raylib polls.</summary>
-    public void ReadButtonEvents() => x11?.Drain(arrived);
+    /// <summary>True when raw input events are read, so quiet spells can be told apart.</summary>
+    public bool SeesRawInput => x11 is not null;
+
+    /// <summary>
+    /// Reads the raw input that arrived so far, keeping the button's events; call every frame,
+    /// just before raylib polls (if it does). Says whether any input arrived.
+    /// </summary>
+    public bool ReadRawInput() => x11?.Drain(arrived) ?? false;
 
     public void Poll()
     {

@@ -3,18 +3,22 @@ using System.Runtime.InteropServices;
 namespace Duermevela.Host.Desktop;
 
 /// <summary>
-/// The few Xlib and XInput2 calls the button events need, on a connection of our own. Only
+/// The few Xlib and XInput2 calls the raw input events need, on a connection of our own. Only
 /// x86-64/aarch64 LP64 layouts are described (long and pointers are 8 bytes).
 /// </summary>
 internal static unsafe partial class X11Native
 {
     private const string X11 = "libX11.so.6";
     private const string Xi = "libXi.so.6";
+    private const string LibC = "libc.so.6";
 
     public const int GenericEvent = 35;
     public const int XIAllMasterDevices = 1;
+    public const int XI_RawKeyPress = 13;
+    public const int XI_RawKeyRelease = 14;
     public const int XI_RawButtonPress = 15;
     public const int XI_RawButtonRelease = 16;
+    public const int XI_RawMotion = 17;
 
     [StructLayout(LayoutKind.Sequential)]
     public struct XIEventMask
@@ -79,6 +83,25 @@ internal static unsafe partial class X11Native
 
     [LibraryImport(X11)]
     public static partial int XPending(nint display);
+
+    [LibraryImport(X11)]
+    public static partial int XQLength(nint display);
+
+    [LibraryImport(X11)]
+    public static partial int XConnectionNumber(nint display);
+
+    public const short POLLIN = 1;
+
+    [StructLayout(LayoutKind.Sequential)]
+    public struct PollFd
+    {
+        public int Fd;
+        public short Events;
+        public short Returned;
+    }
+
+    [LibraryImport(LibC)]
+    public static partial int poll(PollFd* fds, nuint count, int timeoutMilliseconds);
 
     [LibraryImport(X11)]
     public static partial int XNextEvent(nint display, XEvent* e);

@@ -63,7 +63,7 @@ public sealed class QuickClickTests
     public void SyntheticClicksArriveAsRawButtonEvents()
     {
         var log = new Log();
-        using var events = X11ButtonEvents.TryOpen(DesktopSession.Display, log) ?? throw new InvalidOperationException("no X11 button events on the test display");
+        using var events = X11RawInput.TryOpen(DesktopSession.Display, log) ?? throw new InvalidOperationException("no X11 button events on the test display");
         var seen = new List<bool>();
         events.Drain(seen);
         seen.Clear();
@@ -78,14 +78,37 @@ public sealed class QuickClickTests
         Assert.Equal([true, false], seen);
     }
 
+    [Theory]
+    [InlineData("key", "shift")]
+    [InlineData("mousemove_relative", "3", "3")]
+    [InlineData("click", "3")]
+    public void OtherInputCountsAsInputButIsNoLeftClick(params string[] input)
+    {
+        var log = new Log();
+        using var events = X11RawInput.TryOpen(DesktopSession.Display, log) ?? throw new InvalidOperationException("no X11 raw input on the test display");
+        var seen = new List<bool>();
+        events.Drain(seen);
+
+        Tool.Run("xdotool", input);
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(10);
+        bool arrived = false;
+        while (!arrived && DateTime.UtcNow < deadline)
+        {
+            arrived = events.Drain(seen);
+            Thread.Yield();
+        }
+        Assert.True(arrived, "no raw input seen");
+        Assert.Empty(seen);
+    }
+
     [Fact]
     public void WithoutAnXDisplayTheButtonStateIsUsedAndSaidOnce()
     {
         var log = new Log();
         var lines = new List<string>();
         log.AddSink(new ListSink(lines));
-        Assert.Null(X11ButtonEvents.TryOpen(":32767", log));
-        Assert.Null(X11ButtonEvents.TryOpen(null, log));
+        Assert.Null(X11RawInput.TryOpen(":32767", log));
+        Assert.Null(X11RawInput.TryOpen(null, log));
         Assert.Equal(2, lines.Count);
         Assert.All(lines, l => Assert.StartsWith("Quick clicks may be missed", l));
     }

@@ -11,6 +11,9 @@ public sealed record CommandLine(bool ShowHelp, string? ContentUrl, string? Data
                               the bundled content served on the loopback interface
           --data-dir DIR      keep the playlist in DIR instead of $XDG_DATA_HOME/duermevela
           -h, --help          show this text and exit
+
+        Exit status: 0 when the window was closed, 2 for a wrong command line, 3 when the
+        bundled content cannot be read, 4 when no window can be opened.
         """;
 
     public static CommandLine Parse(IReadOnlyList<string> args)

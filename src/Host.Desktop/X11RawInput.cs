@@ -4,14 +4,16 @@ using static Duermevela.Host.Desktop.X11Native;
 namespace Duermevela.Host.Desktop;
 
 /// <summary>
-/// Left-button presses and releases as events, from XInput2 raw button events on a second X
-/// connection of our own. raylib only keeps the button's state, so a press and release that
-/// fall between two of its polls (a touchpad tap, a synthetic click) never reach it; these
-/// events do. Raw events carry no window or position and come from every client's clicks, so
-/// the caller decides where they count. The connection is read without blocking, on the
-/// thread that polls the window.
+/// XInput2 raw input events (buttons, keys, motion) on a second X connection of our own. They
+/// serve two ends. Left-button presses and releases come as events: raylib only keeps the
+/// button's state, so a press and release that fall between two of its polls (a touchpad tap,
+/// a synthetic click) never reach it; these events do. And any raw event at all says that
+/// someone is using the mouse or keyboard, so the window knows when its own event queue is worth
+/// polling. Raw events carry no window or position and come from every client's input, so the
+/// caller decides where they count. The connection is read without blocking, on the thread that
+/// polls the window.
 /// </summary>
-internal sealed unsafe class X11ButtonEvents : IDisposable
+internal sealed unsafe class X11RawInput : IDisposable
 {
     private const int MappingNotify = 34;
     private const int MappingPointer = 2;
@@ -24,7 +26,7 @@ internal sealed unsafe class X11ButtonEvents : IDisposable
     // Devices holding the (logical) left button now: the core pointer is down while any is.
     private readonly List<int> holding = [];
 
-    private X11ButtonEvents(nint display, int opcode)
+    private X11RawInput(nint display, int opcode)
     {
         this.display = display;
         this.opcode = opcode;
@@ -35,7 +37,7 @@ internal sealed unsafe class X11ButtonEvents : IDisposable
     /// Opens a connection to the display (as DISPLAY names it), or returns null, saying why in
     /// one log line, where there is no X11 display or no XInput2.
     /// </summary>
-    public static X11ButtonEvents? TryOpen(string? displayName, Log log)
+    public static X11RawInput? TryOpen(string? displayName, Log log)
     {
         string? reason;
         try
@@ -47,11 +49,11 @@ internal sealed unsafe class X11ButtonEvents : IDisposable
         {
             reason = $"{e.GetType().Name}: {e.Message}";
         }
-        log.Info($"Quick clicks may be missed: no X11 button events ({reason}); using the mouse button state");
+        log.Info($"Quick clicks may be missed: no X11 raw input events ({reason}); using the mouse button state");
         return null;
     }
 
-    private static string? TryConnect(string? displayName, out X11ButtonEvents? events)
+    private static string? TryConnect(string? displayName, out X11RawInput? events)
     {
         events = null;
         if (string.IsNullOrEmpty(displayName)) return "DISPLAY is not set";
@@ -69,28 +71,31 @@ internal sealed unsafe class X11ButtonEvents : IDisposable
             XCloseDisplay(display);
             return "the X server has no XInput2";
         }
-        var mask = stackalloc byte[(XI_RawButtonRelease >> 3) + 1];
-        new Span<byte>(mask, (XI_RawButtonRelease >> 3) + 1).Clear();
-        mask[XI_RawButtonPress >> 3] |= (byte)(1 << (XI_RawButtonPress & 7));
-        mask[XI_RawButtonRelease >> 3] |= (byte)(1 << (XI_RawButtonRelease & 7));
-        var select = new XIEventMask { DeviceId = XIAllMasterDevices, MaskLength = (XI_RawButtonRelease >> 3) + 1, Mask = mask };
+        const int maskLength = (XI_RawMotion >> 3) + 1;
+        var mask = stackalloc byte[maskLength];
+        new Span<byte>(mask, maskLength).Clear();
+        foreach (int type in (ReadOnlySpan<int>)[XI_RawKeyPress, XI_RawKeyRelease, XI_RawButtonPress, XI_RawButtonRelease, XI_RawMotion])
+            mask[type >> 3] |= (byte)(1 << (type & 7));
+        var select = new XIEventMask { DeviceId = XIAllMasterDevices, MaskLength = maskLength, Mask = mask };
         XISelectEvents(display, XDefaultRootWindow(display), &select, 1);
         XFlush(display);
-        events = new X11ButtonEvents(display, opcode);
+        events = new X11RawInput(display, opcode);
         return null;
     }
 
     /// <summary>
     /// Appends the left button's transitions since the last call, oldest first: true for a
-    /// press, false for a release. Never blocks.
+    /// press, false for a release. Says whether any input at all arrived. Never blocks.
     /// </summary>
-    public void Drain(List<bool> transitions)
+    public bool Drain(List<bool> transitions)
     {
-        if (display == 0) return;
+        if (display == 0 || !HasInput()) return false;
+        bool any = false;
         XEvent e;
         while (XPending(display) > 0)
         {
             XNextEvent(display, &e);
+            any = true;
             if (e.Type == MappingNotify)
             {
                 if (*(int*)((byte*)&e + RequestOffsetInMappingEvent) == MappingPointer) ReadButtonMap();
@@ -111,6 +116,15 @@ internal sealed unsafe class X11ButtonEvents : IDisposable
                 XFreeEventData(display, &e.Cookie);
             }
         }
+        return any;
+    }
+
+    // One poll() of the socket: most frames nothing came, and XPending would try two reads to find that out.
+    private bool HasInput()
+    {
+        if (XQLength(display) > 0) return true;
+        var socket = new PollFd { Fd = XConnectionNumber(display), Events = POLLIN };
+        return poll(&socket, 1, 0) != 0;
     }
 
     private void Apply(int device, bool press, List<bool> transitions)
