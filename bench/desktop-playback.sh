@@ -6,7 +6,8 @@
 # the sound server's CPU over the same steady span: the sink runs at 48 kHz, like most sound
 # cards, and the demo's sound library converts the 44.1 kHz clip itself while mpg123 leaves
 # that to the sound server, so the work of playing is the process and the server together.
-# Then the same for the demo with nothing playing, and the ratios.
+# mpg123 plays it a second time converting to 48 kHz itself. Then the demo with nothing
+# playing, and the ratios.
 # Needs the packages test.sh installs. Usage: bench/desktop-playback.sh [SECONDS]
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -45,7 +46,8 @@ measure() {
   local a ma sa; a=$(cpu_ticks "/proc/$pid/stat"); ma=$(cpu_ticks "/proc/$pid/task/$pid/stat"); sa=$(cpu_ticks "/proc/$sound_server/stat")
   sleep "$span"
   local b mb sb; b=$(cpu_ticks "/proc/$pid/stat" || echo "$a"); mb=$(cpu_ticks "/proc/$pid/task/$pid/stat" || echo "$ma"); sb=$(cpu_ticks "/proc/$sound_server/stat")
-  per_minute() { awk -v d="$1" -v t="$tick" -v s="$span" 'BEGIN { printf "%.3f", d / t * 60 / s }'; }
+  # The process's and its main thread's ticks are rounded apart, so a difference can come out a tick below zero.
+  per_minute() { awk -v d="$1" -v t="$tick" -v s="$span" 'BEGIN { if (d < 0) d = 0; printf "%.3f", d / t * 60 / s }'; }
   steady=$(per_minute $((b - a)))
   served=$(per_minute $((sb - sa)))
   wait "$timer"
@@ -64,10 +66,14 @@ measure "host-demo playing" "$seconds" "$demo" --play "$clip" --close-after "$((
 demo_steady=$steady demo_served=$served
 measure "mpg123 (reference)" "$seconds" mpg123 -q -o pulse "$clip"
 mpg_steady=$steady mpg_served=$served
+# The same, converting to the sink's rate itself, as the demo's sound library does.
+measure "mpg123 -r 48000" "$seconds" mpg123 -q -r 48000 -o pulse "$clip"
+mpg48_steady=$steady
 echo "Idle, nothing playing:"
 measure "host-demo idle" "$seconds" "$demo" --close-after "$seconds"
 echo "Steady playback, host-demo against mpg123 (goal: at most 3x):"
 echo "    process alone:               $demo_steady against $mpg_steady CPU s/min = $(ratio "$demo_steady" "$mpg_steady")"
+echo "    both converting to 48 kHz:   $demo_steady against $mpg48_steady CPU s/min = $(ratio "$demo_steady" "$mpg48_steady")"
 total_demo=$(awk -v a="$demo_steady" -v b="$demo_served" 'BEGIN { printf "%.3f", a + b }')
 total_mpg=$(awk -v a="$mpg_steady" -v b="$mpg_served" 'BEGIN { printf "%.3f", a + b }')
 echo "    process and sound server:    $total_demo against $total_mpg CPU s/min = $(ratio "$total_demo" "$total_mpg")"
