@@ -15,6 +15,7 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
 {
     private readonly DesktopWindowOptions options;
     private readonly PointerInput pointer = new();
+    private X11SideConnection? x11;
     private readonly List<PointerSample> samples = [];
     private readonly List<KeyboardKey> keys = [];
     private readonly List<int> characters = [];
@@ -29,6 +30,7 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
     private const int StartupRedrawFrames = 6;
     private InputPollSchedule polls = new(seesRawInput: false);
     private long framesShown;
+    private bool watchesExposes;
     private bool forceRedraw = true;
     private bool wasFocused;
     private bool wasMinimized;
@@ -89,8 +91,11 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
         // Escape belongs to the app (back), not to raylib's quit.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(options.MinWidth, options.MinHeight);
-        pointer.Open(engine.Log);
-        polls = new InputPollSchedule(pointer.SeesRawInput);
+        x11 = X11SideConnection.TryOpen(display, engine.Log);
+        // Watched for exposes, the window is redrawn when uncovered, so it needs no redraws at start.
+        watchesExposes = x11?.WatchWindowOf(Environment.ProcessId) ?? false;
+        pointer.Open(x11);
+        polls = new InputPollSchedule(seesRawInput: x11 is not null);
         WindowIcon.Apply();
         FitToScreenScale();
         fonts = new FontCache(options.FontPath ?? DesktopWindowOptions.BundledFontPath, engine.Log);
@@ -131,7 +136,9 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
         samples.Clear();
         // Raw input is read every frame, before raylib polls, so raylib has seen all of it by its
         // next poll (see PointerInput); it also tells whether this frame polls at all.
-        if (!polls.ShouldPoll(pointer.ReadRawInput())) return;
+        var seen = pointer.ReadSideConnection();
+        if (seen.HasFlag(X11Seen.Exposed)) forceRedraw = true;
+        if (!polls.ShouldPoll(seen != X11Seen.Nothing)) return;
         FramesPolled++;
         Raylib.PollInputEvents();
         if (Raylib.WindowShouldClose()) engine.RequestClose();
@@ -211,12 +218,12 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
     {
         if (!IsOpen || renderer is null) return;
         double now = sinceOpen.Elapsed.TotalSeconds;
-        // Frames drawn before the window manager maps the window are lost, and raylib reports no
-        // expose events, so the first second is drawn every few frames (a software renderer
-        // spends many milliseconds on each); later, the window's own events (see RefreshSeconds)
+        // Frames drawn before the window manager maps the window are lost. Without the side
+        // connection's exposes the first second is drawn every few frames (a software renderer
+        // spends many milliseconds on each); later, focus, the pointer's entry and RefreshSeconds
         // bring a redraw.
-        bool refreshDue = (now < StartupRedrawSeconds && framesShown++ % StartupRedrawFrames == 0)
-            || now - lastPresent >= options.RefreshSeconds;
+        bool startup = !watchesExposes && now < StartupRedrawSeconds && framesShown++ % StartupRedrawFrames == 0;
+        bool refreshDue = startup || now - lastPresent >= options.RefreshSeconds;
         if (Raylib.IsWindowMinimized())
         {
             wasMinimized = true;
@@ -251,7 +258,8 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
         textures = null;
         fonts = null;
         renderer = null;
-        pointer.Dispose();
+        x11?.Dispose();
+        x11 = null;
         Raylib.CloseWindow();
         IsOpen = false;
     }

@@ -16,10 +16,10 @@ internal readonly record struct PixelPointerEvent(PointerPhase Phase, Vector2 Pi
 /// Turns raylib's mouse state into the frame's pointer events. Only the left button is a
 /// pointer; a move is reported only when the position changed. raylib keeps button states, not
 /// events, so a press and release that both fall between two polls (16 ms) would be lost; on
-/// X11 the button's raw events (<see cref="X11RawInput"/>) bring them back, while the
+/// X11 the button's raw events (<see cref="X11SideConnection"/>) bring them back, while the
 /// pointer is over the focused window. Without them it is raylib's state alone.
 /// </summary>
-internal sealed class PointerInput : IDisposable
+internal sealed class PointerInput
 {
     private readonly List<PixelPointerEvent> events = [];
     // The X server can deliver the raw events a frame before raylib's connection gets the same
@@ -27,23 +27,20 @@ internal sealed class PointerInput : IDisposable
     private List<bool> arrived = [];
     private List<bool> settled = [];
     private readonly List<bool> transitions = [];
-    private X11RawInput? x11;
+    private X11SideConnection? x11;
     private bool down;
     private Vector2? last;
 
     public IReadOnlyList<PixelPointerEvent> Events => events;
 
-    /// <summary>Starts reading raw input events, where the display offers them; call once the window is open.</summary>
-    public void Open(Log log) => x11 ??= X11RawInput.TryOpen(Environment.GetEnvironmentVariable("DISPLAY"), log);
-
-    /// <summary>True when raw input events are read, so quiet spells can be told apart.</summary>
-    public bool SeesRawInput => x11 is not null;
+    /// <summary>Uses the window's side connection, if it has one, for the button's raw events; call once the window is open.</summary>
+    public void Open(X11SideConnection? connection) => x11 = connection;
 
     /// <summary>
-    /// Reads the raw input that arrived so far, keeping the button's events; call every frame,
-    /// just before raylib polls (if it does). Says whether any input arrived.
+    /// Reads what arrived on the side connection so far, keeping the button's events; call every
+    /// frame, just before raylib polls (if it does).
     /// </summary>
-    public bool ReadRawInput() => x11?.Drain(arrived) ?? false;
+    public X11Seen ReadSideConnection() => x11?.Drain(arrived) ?? X11Seen.Nothing;
 
     public void Poll()
     {
@@ -76,9 +73,4 @@ internal sealed class PointerInput : IDisposable
         events.Add(new PixelPointerEvent(PointerPhase.Up, last ?? Vector2.Zero));
     }
 
-    public void Dispose()
-    {
-        x11?.Dispose();
-        x11 = null;
-    }
 }

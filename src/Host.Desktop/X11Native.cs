@@ -12,7 +12,14 @@ internal static unsafe partial class X11Native
     private const string Xi = "libXi.so.6";
     private const string LibC = "libc.so.6";
 
+    public const int Expose = 12;
+    public const int UnmapNotify = 18;
+    public const int MapNotify = 19;
+    public const int ConfigureNotify = 22;
     public const int GenericEvent = 35;
+    public const long ExposureMask = 1L << 15;
+    public const long StructureNotifyMask = 1L << 17;
+    public const nuint XA_CARDINAL = 6;
     public const int XIAllMasterDevices = 1;
     public const int XI_RawKeyPress = 13;
     public const int XI_RawKeyRelease = 14;
@@ -83,6 +90,28 @@ internal static unsafe partial class X11Native
 
     [LibraryImport(X11)]
     public static partial int XPending(nint display);
+
+    [LibraryImport(X11)]
+    public static partial int XSelectInput(nint display, nuint window, long mask);
+
+    [LibraryImport(X11)]
+    public static partial int XQueryTree(nint display, nuint window, out nuint root, out nuint parent, out nuint* children, out uint count);
+
+    [LibraryImport(X11, StringMarshalling = StringMarshalling.Utf8)]
+    public static partial nuint XInternAtom(nint display, string name, int onlyIfExists);
+
+    [LibraryImport(X11)]
+    public static partial int XGetWindowProperty(nint display, nuint window, nuint property, long offset, long length, int delete,
+        nuint requestedType, out nuint actualType, out int actualFormat, out nuint items, out nuint bytesAfter, out byte* data);
+
+    [LibraryImport(X11)]
+    public static partial int XFree(void* data);
+
+    [LibraryImport(X11)]
+    public static partial int XSync(nint display, int discard);
+
+    [LibraryImport(X11)]
+    public static partial nint XSetErrorHandler(nint handler);
 
     [LibraryImport(X11)]
     public static partial int XQLength(nint display);

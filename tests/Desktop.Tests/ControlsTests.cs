@@ -21,10 +21,7 @@ public sealed class ControlsTests
         demo.Click(225, 112);
         demo.WaitFor("buttonClicks", "1");
         demo.MoveTo(5, 5);
-        var drawn = long.Parse(demo.ReadState()["framesDrawn"]);
-        demo.WaitForState(s => long.Parse(s["framesDrawn"]) > drawn, "a frame after the pointer left");
-        var after = demo.Screenshot("controls-clicked");
-        Assert.True(after.IsNear(40, 112, ButtonClicked, tolerance: 30), after.Describe(40, 112));
+        demo.WaitForScreen("controls-clicked", s => s.IsNear(40, 112, ButtonClicked, tolerance: 30), "the clicked colour");
     }
 
     [Fact]
@@ -61,11 +58,8 @@ public sealed class ControlsTests
         demo.Key("Tab");
         demo.WaitForState(s => s.GetValueOrDefault("focused", "") != "", "a control taking the focus");
         var focused = demo.ReadState()["focused"];
-        var drawn = long.Parse(demo.ReadState()["framesDrawn"]);
-        demo.WaitForState(s => long.Parse(s["framesDrawn"]) > drawn, "a frame with the focus ring");
-        var shot = demo.Screenshot("controls-focused");
         Assert.Equal("Button", focused);
-        Assert.True(shot.AnyNear(20, 68, 410, 12, FocusRing, tolerance: 30), $"no focus ring above the button in {shot.Path}");
+        demo.WaitForScreen("controls-focused", s => s.AnyNear(20, 68, 410, 12, FocusRing, tolerance: 30), "the focus ring above the button");
 
         demo.Key("Escape");
         Assert.Equal(0, demo.WaitForExit(TimeSpan.FromSeconds(15)));

@@ -67,9 +67,9 @@ internal sealed class DemoProcess : IDisposable
             demo.WindowId = Tool.Run(StartLimit, "xdotool", "search", "--sync", "--onlyvisible", "--name", Title)
                 .Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
             // Top-left, so a window made larger stays on the screen and is read back whole.
-            Tool.Run("xdotool", "windowmove", "--sync", demo.WindowId, "0", "0");
-            // Whatever was drawn before the window was visible is gone: wait for a frame after it.
+            // Whatever was drawn before the window was visible may be gone: wait for the frame the move brings.
             long drawn = long.Parse(demo.ReadState()["framesDrawn"]);
+            Tool.Run("xdotool", "windowmove", "--sync", demo.WindowId, "0", "0");
             demo.WaitForState(s => long.Parse(s["framesDrawn"]) > drawn, "a frame drawn on the visible window", StartLimit);
         }
         catch
@@ -163,6 +163,22 @@ internal sealed class DemoProcess : IDisposable
     }
 
     public void Key(string key) => Tool.Run("xdotool", "key", "--window", WindowId, key);
+
+    /// <summary>
+    /// Takes screenshots until one satisfies <paramref name="condition"/>, failing after the limit:
+    /// for a change drawn in a frame that may come before or after the call.
+    /// </summary>
+    public Screenshot WaitForScreen(string name, Func<Screenshot, bool> condition, string what, TimeSpan? limit = null)
+    {
+        var deadline = DateTime.UtcNow + (limit ?? TimeSpan.FromSeconds(15));
+        while (true)
+        {
+            var shot = Screenshot(name);
+            if (condition(shot)) return shot;
+            if (process.HasExited) throw new InvalidOperationException($"The demo exited ({process.ExitCode}) before {what}:\n{Output}");
+            if (DateTime.UtcNow >= deadline) throw new TimeoutException($"Timed out waiting for {what} on screen; last screenshot {shot.Path}\n{Output}");
+        }
+    }
 
     public Screenshot Screenshot(string name) => Tests.Screenshot.Take(WindowId, Path.Combine(ScreenshotFolder, name + ".png"));
 

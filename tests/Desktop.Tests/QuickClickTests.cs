@@ -63,7 +63,7 @@ public sealed class QuickClickTests
     public void SyntheticClicksArriveAsRawButtonEvents()
     {
         var log = new Log();
-        using var events = X11RawInput.TryOpen(DesktopSession.Display, log) ?? throw new InvalidOperationException("no X11 button events on the test display");
+        using var events = X11SideConnection.TryOpen(DesktopSession.Display, log) ?? throw new InvalidOperationException("no X11 side connection on the test display");
         var seen = new List<bool>();
         events.Drain(seen);
         seen.Clear();
@@ -85,7 +85,7 @@ public sealed class QuickClickTests
     public void OtherInputCountsAsInputButIsNoLeftClick(params string[] input)
     {
         var log = new Log();
-        using var events = X11RawInput.TryOpen(DesktopSession.Display, log) ?? throw new InvalidOperationException("no X11 raw input on the test display");
+        using var events = X11SideConnection.TryOpen(DesktopSession.Display, log) ?? throw new InvalidOperationException("no X11 side connection on the test display");
         var seen = new List<bool>();
         events.Drain(seen);
 
@@ -94,7 +94,7 @@ public sealed class QuickClickTests
         bool arrived = false;
         while (!arrived && DateTime.UtcNow < deadline)
         {
-            arrived = events.Drain(seen);
+            arrived = events.Drain(seen) != X11Seen.Nothing;
             Thread.Yield();
         }
         Assert.True(arrived, "no raw input seen");
@@ -107,8 +107,8 @@ public sealed class QuickClickTests
         var log = new Log();
         var lines = new List<string>();
         log.AddSink(new ListSink(lines));
-        Assert.Null(X11RawInput.TryOpen(":32767", log));
-        Assert.Null(X11RawInput.TryOpen(null, log));
+        Assert.Null(X11SideConnection.TryOpen(":32767", log));
+        Assert.Null(X11SideConnection.TryOpen(null, log));
         Assert.Equal(2, lines.Count);
         Assert.All(lines, l => Assert.StartsWith("Quick clicks may be missed", l));
     }

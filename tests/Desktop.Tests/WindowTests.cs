@@ -127,6 +127,24 @@ public sealed class WindowTests
     }
 
     [Fact]
+    public void WhatAnotherWindowCoveredIsDrawnAgainWhenItGoes()
+    {
+        using var demo = DemoProcess.Start("--board");
+        // Over the red quad and the green rounded one, left there a while: nothing else redraws the demo.
+        using var cover = new CoveringWindow(40, 90, 250, 80, 0x00FFFF);
+        // Read from the screen, not the window: the window's covered part reads back as nothing.
+        var covered = Screenshot.Take("root", Path.Combine(DemoProcess.ScreenshotFolder, "covered.png"));
+        Assert.True(covered.IsNear(80, 120, (0, 255, 255), tolerance: 8), covered.Describe(80, 120));
+        long drawn = long.Parse(demo.ReadState()["framesDrawn"]);
+
+        cover.Remove();
+        demo.WaitForState(s => long.Parse(s["framesDrawn"]) > drawn, "a frame drawn after the window was uncovered");
+        var uncovered = Screenshot.Take("root", Path.Combine(DemoProcess.ScreenshotFolder, "uncovered.png"));
+        Assert.True(uncovered.IsNear(80, 120, Red, tolerance: 20), uncovered.Describe(80, 120));
+        Assert.True(uncovered.IsNear(225, 120, Green, tolerance: 20), uncovered.Describe(225, 120));
+    }
+
+    [Fact]
     public void AskingTheEngineToCloseEndsTheProcessCleanly()
     {
         using var demo = DemoProcess.Start("--board");

@@ -1,32 +1,47 @@
+using System.Runtime.InteropServices;
 using Duermevela.Host.Logging;
 using static Duermevela.Host.Desktop.X11Native;
 
 namespace Duermevela.Host.Desktop;
 
+/// <summary>What a read of the side connection brought.</summary>
+[Flags]
+internal enum X11Seen
+{
+    Nothing = 0,
+    /// <summary>Input, or a change of the window's size or mapping: the window's own events are worth polling.</summary>
+    Input = 1,
+    /// <summary>The window was uncovered, mapped, moved or resized: what it shows is to be drawn again.</summary>
+    Exposed = 2,
+}
+
 /// <summary>
-/// XInput2 raw input events (buttons, keys, motion) on a second X connection of our own. They
-/// serve two ends. Left-button presses and releases come as events: raylib only keeps the
-/// button's state, so a press and release that fall between two of its polls (a touchpad tap,
-/// a synthetic click) never reach it; these events do. And any raw event at all says that
-/// someone is using the mouse or keyboard, so the window knows when its own event queue is worth
-/// polling. Raw events carry no window or position and come from every client's input, so the
-/// caller decides where they count. The connection is read without blocking, on the thread that
+/// A second X connection of our own, for what raylib does not tell. XInput2 raw input events
+/// (buttons, keys, motion) serve two ends. Left-button presses and releases come as events:
+/// raylib only keeps the button's state, so a press and release that fall between two of its
+/// polls (a touchpad tap, a synthetic click) never reach it; these events do. And any raw event
+/// at all says that someone is using the mouse or keyboard, so the window knows when its own
+/// event queue is worth polling. Raw events carry no window or position and come from every
+/// client's input, so the caller decides where they count. Once told which process owns the
+/// window, the connection also watches it for exposes, which raylib does not report, so an
+/// uncovered window is redrawn. The connection is read without blocking, on the thread that
 /// polls the window.
 /// </summary>
-internal sealed unsafe class X11RawInput : IDisposable
+internal sealed unsafe class X11SideConnection : IDisposable
 {
     private const int MappingNotify = 34;
     private const int MappingPointer = 2;
     private const int RequestOffsetInMappingEvent = 40;
 
     private nint display;
+    private nuint watched;
     private readonly int opcode;
     private readonly byte[] buttonMap = new byte[256];
     private int mappedButtons;
     // Devices holding the (logical) left button now: the core pointer is down while any is.
     private readonly List<int> holding = [];
 
-    private X11RawInput(nint display, int opcode)
+    private X11SideConnection(nint display, int opcode)
     {
         this.display = display;
         this.opcode = opcode;
@@ -37,7 +52,7 @@ internal sealed unsafe class X11RawInput : IDisposable
     /// Opens a connection to the display (as DISPLAY names it), or returns null, saying why in
     /// one log line, where there is no X11 display or no XInput2.
     /// </summary>
-    public static X11RawInput? TryOpen(string? displayName, Log log)
+    public static X11SideConnection? TryOpen(string? displayName, Log log)
     {
         string? reason;
         try
@@ -53,7 +68,7 @@ internal sealed unsafe class X11RawInput : IDisposable
         return null;
     }
 
-    private static string? TryConnect(string? displayName, out X11RawInput? events)
+    private static string? TryConnect(string? displayName, out X11SideConnection? events)
     {
         events = null;
         if (string.IsNullOrEmpty(displayName)) return "DISPLAY is not set";
@@ -79,23 +94,90 @@ internal sealed unsafe class X11RawInput : IDisposable
         var select = new XIEventMask { DeviceId = XIAllMasterDevices, MaskLength = maskLength, Mask = mask };
         XISelectEvents(display, XDefaultRootWindow(display), &select, 1);
         XFlush(display);
-        events = new X11RawInput(display, opcode);
+        events = new X11SideConnection(display, opcode);
         return null;
+    }
+
+    /// <summary>True once the window is watched for exposes (see <see cref="WatchWindowOf"/>).</summary>
+    public bool WatchesWindow => watched != 0;
+
+    /// <summary>
+    /// Finds the top-level window that the process <paramref name="pid"/> announced as its own
+    /// (_NET_WM_PID) and watches it for exposes, mapping and size changes. Says whether it was
+    /// found; if not, nothing is watched and the caller redraws as it would without.
+    /// </summary>
+    public bool WatchWindowOf(int pid)
+    {
+        if (display == 0 || watched != 0) return watched != 0;
+        var pidAtom = XInternAtom(display, "_NET_WM_PID", 1);
+        if (pidAtom == 0) return false;
+        // Other clients' windows can vanish while we look: ignore the errors that brings (Xlib's
+        // default handler would end the process). Only this thread talks X while we do.
+        var previous = XSetErrorHandler((nint)(delegate* unmanaged<nint, nint, int>)&IgnoreError);
+        try
+        {
+            watched = FindWindowOf(XDefaultRootWindow(display), pidAtom, pid, depth: 3);
+            if (watched != 0) XSelectInput(display, watched, ExposureMask | StructureNotifyMask);
+            XSync(display, 0);
+        }
+        finally
+        {
+            XSetErrorHandler(previous);
+        }
+        return watched != 0;
+    }
+
+    [UnmanagedCallersOnly]
+    private static int IgnoreError(nint display, nint error) => 0;
+
+    // Breadth-first over a few levels: a reparenting window manager puts the window inside its frame.
+    private nuint FindWindowOf(nuint top, nuint pidAtom, int pid, int depth)
+    {
+        var level = new List<nuint> { top };
+        for (int d = 0; d < depth && level.Count > 0; d++)
+        {
+            var next = new List<nuint>();
+            foreach (var window in level)
+            {
+                if (XQueryTree(display, window, out _, out _, out var children, out uint count) == 0) continue;
+                for (int i = 0; i < count; i++) next.Add(children[i]);
+                if (children is not null) XFree(children);
+            }
+            foreach (var window in next)
+                if (PidOf(window, pidAtom) == pid) return window;
+            level = next;
+        }
+        return 0;
+    }
+
+    private long PidOf(nuint window, nuint pidAtom)
+    {
+        if (XGetWindowProperty(display, window, pidAtom, 0, 1, 0, XA_CARDINAL, out _, out int format, out nuint items, out _, out byte* data) != 0)
+            return -1;
+        // Format 32 comes as C longs.
+        long pid = format == 32 && items == 1 && data is not null ? *(long*)data : -1;
+        if (data is not null) XFree(data);
+        return pid;
     }
 
     /// <summary>
     /// Appends the left button's transitions since the last call, oldest first: true for a
-    /// press, false for a release. Says whether any input at all arrived. Never blocks.
+    /// press, false for a release. Says what else arrived. Never blocks.
     /// </summary>
-    public bool Drain(List<bool> transitions)
+    public X11Seen Drain(List<bool> transitions)
     {
-        if (display == 0 || !HasInput()) return false;
-        bool any = false;
+        if (display == 0 || !HasInput()) return X11Seen.Nothing;
+        var seen = X11Seen.Nothing;
         XEvent e;
         while (XPending(display) > 0)
         {
             XNextEvent(display, &e);
-            any = true;
+            seen |= e.Type switch
+            {
+                // A move or resize is rare and may uncover or scale what is shown: drawn again too.
+                Expose or MapNotify or ConfigureNotify => X11Seen.Exposed | X11Seen.Input,
+                _ => X11Seen.Input,
+            };
             if (e.Type == MappingNotify)
             {
                 if (*(int*)((byte*)&e + RequestOffsetInMappingEvent) == MappingPointer) ReadButtonMap();
@@ -116,7 +198,7 @@ internal sealed unsafe class X11RawInput : IDisposable
                 XFreeEventData(display, &e.Cookie);
             }
         }
-        return any;
+        return seen;
     }
 
     // One poll() of the socket: most frames nothing came, and XPending would try two reads to find that out.
