@@ -1,5 +1,4 @@
 using System.Numerics;
-using Duermevela.Host.Logging;
 using Raylib_cs;
 
 namespace Duermevela.Host.Desktop;
@@ -72,5 +71,4 @@ internal sealed class PointerInput
         down = false;
         events.Add(new PixelPointerEvent(PointerPhase.Up, last ?? Vector2.Zero));
     }
-
 }

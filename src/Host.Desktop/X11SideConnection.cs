@@ -98,9 +98,6 @@ internal sealed unsafe class X11SideConnection : IDisposable
         return null;
     }
 
-    /// <summary>True once the window is watched for exposes (see <see cref="WatchWindowOf"/>).</summary>
-    public bool WatchesWindow => watched != 0;
-
     /// <summary>
     /// Finds the top-level window that the process <paramref name="pid"/> announced as its own
     /// (_NET_WM_PID) and watches it for exposes, mapping and size changes. Says whether it was

@@ -10,7 +10,7 @@ public sealed class NoDisplayTests
     [InlineData("host-demo.dll", ":32767", 1, "cannot connect to the display :32767")]
     [InlineData("duermevela.dll", null, 4, "there is no display (DISPLAY is not set)")]
     [InlineData("duermevela.dll", ":32767", 4, "cannot connect to the display :32767")]
-    public void WithNoDisplayTheProgramSaysWhyAndExits(string program, string? display, int exitCode, string reason)
+    public async Task WithNoDisplayTheProgramSaysWhyAndExits(string program, string? display, int exitCode, string reason)
     {
         var folder = Directory.CreateTempSubdirectory("duermevela-nodisplay-").FullName;
         try
@@ -29,8 +29,17 @@ public sealed class NoDisplayTests
             using var process = Process.Start(start) ?? throw new InvalidOperationException($"Cannot start {program}");
             var stderr = process.StandardError.ReadToEndAsync();
             var stdout = process.StandardOutput.ReadToEndAsync();
-            Assert.True(process.WaitForExit(TimeSpan.FromSeconds(30)), $"{program} did not exit");
-            string output = stderr.Result + stdout.Result;
+            using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(30));
+            try
+            {
+                await process.WaitForExitAsync(limit.Token);
+            }
+            catch (OperationCanceledException)
+            {
+                process.Kill(entireProcessTree: true);
+                throw new TimeoutException($"{program} did not exit within 30 s");
+            }
+            string output = await stderr + await stdout;
             Assert.Equal(exitCode, process.ExitCode);
             Assert.Contains($"Cannot open a window: {reason}", output);
             Assert.DoesNotContain("Unhandled exception", output);
