@@ -84,21 +84,11 @@ internal static class ChapterPlayerScene
         var next = IconButton(panel, "Next", ScreenParts.Bottom, 60, new Vector2(96, 34), icons.Next, ScreenParts.Text, CardRaised, icons, 0.5f);
         var loop = IconButton(panel, "Loop", BottomLeft, 52, new Vector2(18, 38), icons.Loop, ScreenParts.Text, ColorF.Clear, icons, 0.55f);
 
+        var controls = new PlayerControls(slider, current, total, play, next, prev, loop, itemName, chapterName);
         return panel.AddComponent<ViewPlaylistPlayer>(v =>
         {
+            WireTransport(v, controls, icons);
             v.chapterBackground = background;
-            v.sliderTime = slider;
-            v.txtCurrentTime = current;
-            v.txtTotalTime = total;
-            v.buttonPlay = play;
-            v.buttonNext = next;
-            v.buttonPrev = prev;
-            v.playSprite = icons.Play;
-            v.pauseSprite = icons.Pause;
-            v.buttonLoop = loop;
-            v.m_ReplayButtonCOlor_On = AccentBytes;
-            v.txtMusicItemName = itemName;
-            v.txtChapterName = chapterName;
             v.playlistPlayerConnector = assets.ChapterPlayerConnector;
             v.canvasGroup = group;
             v.hidePlayer = false;

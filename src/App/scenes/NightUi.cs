@@ -152,4 +152,29 @@ public static class NightUi
         Surface(fill, ScreenParts.Accent, 3, catchesPointer: false);
         return obj.AddComponent<Slider>(s => { s.FillRect = fillRect; s.MaxValue = 1; s.Interactable = false; });
     }
+
+    /// <summary>
+    /// Hands a now-playing view the transport controls a scene built for it, with the play and
+    /// pause pictures and the repeat switch's colour; the scene adds what is its own (the player,
+    /// the panel group, hiding and the background).
+    /// </summary>
+    public static void WireTransport(ViewPlaylistPlayer v, PlayerControls controls, NightIcons icons)
+    {
+        v.sliderTime = controls.Time;
+        v.txtCurrentTime = controls.CurrentTime;
+        v.txtTotalTime = controls.TotalTime;
+        v.buttonPlay = controls.Play;
+        v.buttonNext = controls.Next;
+        v.buttonPrev = controls.Prev;
+        v.buttonLoop = controls.Loop;
+        v.txtMusicItemName = controls.ItemName;
+        v.txtChapterName = controls.ChapterName;
+        v.playSprite = icons.Play;
+        v.pauseSprite = icons.Pause;
+        v.m_ReplayButtonCOlor_On = AccentBytes;
+    }
 }
+
+/// <summary>The transport controls of a now-playing view, as a scene lays them out.</summary>
+public sealed record PlayerControls(Slider Time, TextLabel CurrentTime, TextLabel TotalTime, Button Play, Button Next,
+    Button Prev, Button Loop, TextLabel ItemName, TextLabel ChapterName);

@@ -189,20 +189,10 @@ internal static class StoriesScene
         var total = Label(panel, "TotalTime", BottomRight, new Vector2(52, 30), new Vector2(-10, 8), "00:00", 13, ScreenParts.SoftText, TextAlign.Center);
         var slider = ScrubBar(Band(panel, "Scrub", atTop: false, 30, offset: 8, inset: 66), icons);
 
+        var controls = new PlayerControls(slider, current, total, play, next, prev, loop, itemName, chapterName);
         panel.AddComponent<ViewPlaylistPlayer>(v =>
         {
-            v.sliderTime = slider;
-            v.txtCurrentTime = current;
-            v.txtTotalTime = total;
-            v.buttonPlay = play;
-            v.buttonNext = next;
-            v.buttonPrev = prev;
-            v.playSprite = icons.Play;
-            v.pauseSprite = icons.Pause;
-            v.buttonLoop = loop;
-            v.m_ReplayButtonCOlor_On = AccentBytes;
-            v.txtMusicItemName = itemName;
-            v.txtChapterName = chapterName;
+            WireTransport(v, controls, icons);
             v.playlistPlayerConnector = assets.MainPlayerConnector;
             v.canvasGroup = group;
             v.hidePlayer = true;
