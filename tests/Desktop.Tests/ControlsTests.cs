@@ -16,7 +16,7 @@ public sealed class ControlsTests
     {
         using var demo = DemoProcess.Start();
         var before = demo.Screenshot("controls");
-        Assert.True(before.IsNear(40, 112, ButtonIdle, tolerance: 30), before.Describe(40, 112));
+        before.AssertNear(40, 112, ButtonIdle, tolerance: 30);
 
         demo.Click(225, 112);
         demo.WaitFor("buttonClicks", "1");

@@ -67,4 +67,8 @@ internal sealed class Screenshot
     }
 
     public string Describe(int x, int y) => $"pixel ({x},{y}) is {At(x, y)} in {Path}";
+
+    /// <summary>Fails, saying what the pixel is, unless it is near the colour.</summary>
+    public void AssertNear(int x, int y, (byte R, byte G, byte B) expected, int tolerance = 6) =>
+        Assert.True(IsNear(x, y, expected, tolerance), Describe(x, y));
 }

@@ -70,7 +70,7 @@ public sealed class WindowTests
         demo.Click(225, 226);
         demo.WaitFor("clicks", "1");
         var shot = demo.Screenshot("after-click");
-        Assert.True(shot.IsNear(40, 226, ButtonClicked, tolerance: 20), shot.Describe(40, 226));
+        shot.AssertNear(40, 226, ButtonClicked, tolerance: 20);
     }
 
     [Fact]
@@ -80,7 +80,7 @@ public sealed class WindowTests
         demo.Click(225, 120);
         var shot = demo.Screenshot("click-outside");
         Assert.Equal("0", demo.ReadState()["clicks"]);
-        Assert.True(shot.IsNear(40, 226, ButtonIdle, tolerance: 20), shot.Describe(40, 226));
+        shot.AssertNear(40, 226, ButtonIdle, tolerance: 20);
     }
 
     /// <summary>The canvas scales to fit the window, centred, and clicks map back through the same scale.</summary>
@@ -100,10 +100,10 @@ public sealed class WindowTests
         demo.WaitFor("clicks", "1");
         var shot = demo.Screenshot($"resized-{width}x{height}");
         Assert.Equal((width, height), (shot.Width, shot.Height));
-        Assert.True(shot.IsNear(X(80), Y(120), Red, tolerance: 20), shot.Describe(X(80), Y(120)));
-        Assert.True(shot.IsNear(X(225), Y(120), Green, tolerance: 20), shot.Describe(X(225), Y(120)));
-        Assert.True(shot.IsNear(X(40), Y(226), ButtonClicked, tolerance: 20), shot.Describe(X(40), Y(226)));
-        if (offsetX > 0) Assert.True(shot.IsNear(offsetX / 2, height / 2, Night, tolerance: 8), shot.Describe(offsetX / 2, height / 2));
+        shot.AssertNear(X(80), Y(120), Red, tolerance: 20);
+        shot.AssertNear(X(225), Y(120), Green, tolerance: 20);
+        shot.AssertNear(X(40), Y(226), ButtonClicked, tolerance: 20);
+        if (offsetX > 0) shot.AssertNear(offsetX / 2, height / 2, Night, tolerance: 8);
     }
 
     [Fact]
@@ -117,13 +117,13 @@ public sealed class WindowTests
         demo.Key("c");
         demo.WaitFor("repaints", "1");
         var repainted = demo.Screenshot("texture-repainted");
-        Assert.True(repainted.IsNear(252, 297, (0, 200, 200), tolerance: 12), repainted.Describe(252, 297));
-        Assert.True(repainted.IsNear(276, 297, (0, 200, 200), tolerance: 12), repainted.Describe(276, 297));
+        repainted.AssertNear(252, 297, (0, 200, 200), tolerance: 12);
+        repainted.AssertNear(276, 297, (0, 200, 200), tolerance: 12);
 
         demo.Key("d");
         demo.WaitFor("uploadedTextures", "2");
         var gone = demo.Screenshot("texture-destroyed");
-        Assert.True(gone.IsNear(300, 350, Night, tolerance: 8), gone.Describe(300, 350));
+        gone.AssertNear(300, 350, Night, tolerance: 8);
     }
 
     [Fact]
@@ -134,14 +134,14 @@ public sealed class WindowTests
         using var cover = new CoveringWindow(40, 90, 250, 80, 0x00FFFF);
         // Read from the screen, not the window: the window's covered part reads back as nothing.
         var covered = Screenshot.Take("root", Path.Combine(DemoProcess.ScreenshotFolder, "covered.png"));
-        Assert.True(covered.IsNear(80, 120, (0, 255, 255), tolerance: 8), covered.Describe(80, 120));
+        covered.AssertNear(80, 120, (0, 255, 255), tolerance: 8);
         long drawn = long.Parse(demo.ReadState()["framesDrawn"]);
 
         cover.Remove();
         demo.WaitForState(s => long.Parse(s["framesDrawn"]) > drawn, "a frame drawn after the window was uncovered");
         var uncovered = Screenshot.Take("root", Path.Combine(DemoProcess.ScreenshotFolder, "uncovered.png"));
-        Assert.True(uncovered.IsNear(80, 120, Red, tolerance: 20), uncovered.Describe(80, 120));
-        Assert.True(uncovered.IsNear(225, 120, Green, tolerance: 20), uncovered.Describe(225, 120));
+        uncovered.AssertNear(80, 120, Red, tolerance: 20);
+        uncovered.AssertNear(225, 120, Green, tolerance: 20);
     }
 
     [Fact]
