@@ -18,11 +18,9 @@ public sealed class CatalogueDocument : IContentDocument
 
     public string Path { get; }
 
-    private IEnumerable<(CatalogueChapterRecord Record, int Index)> Chapters =>
-        (file.Chapters ?? []).Select((r, i) => (r!, i)).Where(x => x.Item1 is not null);
+    private IEnumerable<(CatalogueChapterRecord Record, int Index)> Chapters => Records.Present(file.Chapters);
 
-    private IEnumerable<(CatalogueItemRecord Record, int Index)> Items =>
-        (file.Items ?? []).Select((r, i) => (r!, i)).Where(x => x.Item1 is not null);
+    private IEnumerable<(CatalogueItemRecord Record, int Index)> Items => Records.Present(file.Items);
 
     public void RunEditHooks(List<string> changes)
     {

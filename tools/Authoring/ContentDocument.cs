@@ -18,3 +18,10 @@ public interface IContentDocument
 
 /// <summary>An asset in a document: how to show it, and how to give it a new id.</summary>
 public sealed record AssetRef(string Description, Action<List<string>> GenerateId);
+
+/// <summary>The records of a file's list with their places in it, leaving out empty slots.</summary>
+public static class Records
+{
+    public static IEnumerable<(T Record, int Index)> Present<T>(List<T?>? list) where T : class =>
+        (list ?? []).Select((r, i) => (r!, i)).Where(x => x.Item1 is not null);
+}

@@ -16,8 +16,7 @@ public sealed class PlaylistAssetsDocument : IContentDocument
 
     public string Path { get; }
 
-    private IEnumerable<(PlaylistAssetRecord Record, int Index)> Playlists =>
-        (file.Playlists ?? []).Select((r, i) => (r!, i)).Where(x => x.Item1 is not null);
+    private IEnumerable<(PlaylistAssetRecord Record, int Index)> Playlists => Records.Present(file.Playlists);
 
     public void RunEditHooks(List<string> changes)
     {
