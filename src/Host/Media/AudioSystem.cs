@@ -10,13 +10,18 @@ public sealed class AudioSystem
     private readonly List<AudioPlayer> players = [];
     private readonly List<AudioVoice> playing = [];
 
-    internal AudioSystem(Engine engine, IAudioDevice device)
+    internal AudioSystem(Engine engine, IAudioDevice device, MpegDecoding decoding)
     {
         this.engine = engine;
         Device = device;
+        Decoding = decoding;
+        if (!decoding.IsNative) engine.Log.Info(decoding.LogLine);
     }
 
     public IAudioDevice Device { get; }
+
+    /// <summary>The MP3 decoder players decode with.</summary>
+    public MpegDecoding Decoding { get; }
 
     /// <summary>Every live audio player, in creation order.</summary>
     public IReadOnlyList<AudioPlayer> Players => players;

@@ -12,7 +12,7 @@ public sealed class AudioVoice : IDisposable
     {
         Player = player;
         Clip = clip;
-        cursor = new AudioDecoderCursor(clip);
+        cursor = new AudioDecoderCursor(clip, player.Engine.Audio.Decoding);
     }
 
     public AudioPlayer Player { get; }

@@ -22,6 +22,9 @@ public sealed class AudioDownloadHandler : DownloadHandler
     /// <summary>Name the clip gets (the last segment of the URL by default).</summary>
     public string ClipName { get; set; } = "";
 
+    /// <summary>The decoder that checks the finished download.</summary>
+    public MpegDecoding Decoding { get; set; } = MpegDecoding.System;
+
     /// <summary>The clip: after success, or with streaming on as soon as enough has arrived; none otherwise.</summary>
     public AudioClip? AudioClip
     {
@@ -50,9 +53,9 @@ public sealed class AudioDownloadHandler : DownloadHandler
 
     internal override object Finish()
     {
-        if (stream is null) return Media.AudioClip.Inspect(TakeBody());
+        if (stream is null) return Media.AudioClip.Inspect(TakeBody(), Decoding);
         stream.Complete();
-        return Media.AudioClip.Inspect(stream.ToArray());
+        return Media.AudioClip.Inspect(stream.ToArray(), Decoding);
     }
 
     internal override void Publish(object payload)
@@ -69,7 +72,7 @@ public sealed class AudioDownloadHandler : DownloadHandler
         // A streaming clip already handed out ends where the bytes ended, instead of waiting forever.
         if (clip is not null)
         {
-            try { clip.CompleteStreaming(Media.AudioClip.Inspect(stream.ToArray())); }
+            try { clip.CompleteStreaming(Media.AudioClip.Inspect(stream.ToArray(), Decoding)); }
             catch (InvalidDataException) { clip.Destroy(); }
         }
         stream = null;

@@ -1,7 +1,6 @@
 using Duermevela.Host.Headless;
 using Duermevela.Host.Media;
 using Duermevela.TestSupport;
-using NLayer;
 
 public class AudioPlayerTests
 {
@@ -114,7 +113,7 @@ public class AudioPlayerTests
 
         Assert.InRange(first.Time, 0.19f, 0.21f);
         Assert.InRange(second.Time, 3.19f, 3.21f);
-        var reference = DecodeAll("sweep-200-2000hz-mono-44k.mp3", out _);
+        var reference = DecodeAll(host, "sweep-200-2000hz-mono-44k.mp3", out _);
         AssertSamplesMatch(reference, 0, firstCapture.Samples);
         AssertSamplesMatch(reference, 3 * 44100, secondCapture.Samples);
     }
@@ -133,7 +132,7 @@ public class AudioPlayerTests
 
         host.Step(10);
 
-        var reference = DecodeAll(file, out int channels);
+        var reference = DecodeAll(host, file, out int channels);
         Assert.Equal(channels, capture.Channels);
         Assert.InRange(capture.FrameCount, 7300, 7400);
         AssertSamplesMatch(reference, (int)Math.Round(seconds * 44100) * channels, capture.Samples);
@@ -154,14 +153,11 @@ public class AudioPlayerTests
         Assert.Equal(at, player.Time);
     }
 
-    private static float[] DecodeAll(string file, out int channels)
+    private static float[] DecodeAll(HeadlessHost host, string file, out int channels)
     {
-        using var mpeg = new MpegFile(Fixtures.PathOf(file));
-        channels = mpeg.Channels;
-        var all = new float[mpeg.Length / sizeof(float)];
-        int read = 0, n;
-        while ((n = mpeg.ReadSamples(all, read, all.Length - read)) > 0) read += n;
-        return all;
+        var clip = AudioClip.FromFile(Fixtures.PathOf(file));
+        channels = clip.Channels;
+        return Decoders.ReadAll(clip, host.Engine.Audio.Decoding);
     }
 
     /// <summary>
