@@ -1,5 +1,6 @@
 using Duermevela.Host.Device;
 using Duermevela.Host.Logging;
+using Duermevela.Host.Media;
 
 namespace Duermevela.Host.Headless;
 
@@ -11,7 +12,8 @@ public sealed class HeadlessHost : IDisposable
 {
     public const float DefaultFrameTime = 1f / 60f;
 
-    public HeadlessHost(DateTime? clockStart = null)
+    /// <param name="mpegDecoding">The MP3 decoder; null for the host's usual choice.</param>
+    public HeadlessHost(DateTime? clockStart = null, MpegDecoding? mpegDecoding = null)
     {
         Clock = new FakeClock(clockStart);
         Backend = new HeadlessBackend { Clock = Clock };
@@ -25,6 +27,7 @@ public sealed class HeadlessHost : IDisposable
             ConfigFolderPath = Path.Combine(TempFolder, "config"),
             AudioDevice = AudioDevice,
             LinkLauncher = Links,
+            MpegDecoding = mpegDecoding,
         });
         Engine.Log.AddSink(LogLines);
         Input = new HeadlessInput(this);

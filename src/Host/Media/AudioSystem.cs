@@ -9,13 +9,13 @@ public sealed class AudioSystem
     private readonly Engine engine;
     private readonly List<AudioPlayer> players = [];
     private readonly List<AudioVoice> playing = [];
+    private bool decoderReported;
 
     internal AudioSystem(Engine engine, IAudioDevice device, MpegDecoding decoding)
     {
         this.engine = engine;
         Device = device;
         Decoding = decoding;
-        if (!decoding.IsNative) engine.Log.Info(decoding.LogLine);
     }
 
     public IAudioDevice Device { get; }
@@ -39,6 +39,9 @@ public sealed class AudioSystem
     /// <summary>The audio phase of a frame.</summary>
     internal void Service(float dt)
     {
+        // Said at the first frame rather than at construction, once the log's sinks are attached.
+        if (!decoderReported && !Decoding.IsNative) engine.Log.Info(Decoding.LogLine);
+        decoderReported = true;
         playing.Clear();
         foreach (var player in players)
             if (player.AudibleVoice is { } voice) playing.Add(voice);
