@@ -67,16 +67,8 @@ public class AudioClipTests
 
 public class AudioClipEdgeTests
 {
-    public static TheoryData<string, string, double, int> Tones()
-    {
-        var data = new TheoryData<string, string, double, int>();
-        foreach (var decoder in new[] { "libmpg123", "managed" })
-        {
-            data.Add(decoder, "tone-440hz-mono-44k.mp3", 440, 3 * 44100);
-            data.Add(decoder, "tone-660-880hz-stereo-44k.mp3", 660, 3 * 44100);
-        }
-        return data;
-    }
+    public static TheoryData<string, string, double> Tones() =>
+        Decoders.WithEach(("tone-440hz-mono-44k.mp3", 440.0), ("tone-660-880hz-stereo-44k.mp3", 660.0));
 
     /// <summary>
     /// The fixtures are sines that start at phase 0 (made by tools/fixtures/make-fixtures.sh):
@@ -85,8 +77,9 @@ public class AudioClipEdgeTests
     /// </summary>
     [Theory]
     [MemberData(nameof(Tones))]
-    public void AClipStartsOnTheEncodedSoundsFirstSampleAndEndsOnItsLast(string decoder, string file, double hz, int encodedFrames)
+    public void AClipStartsOnTheEncodedSoundsFirstSampleAndEndsOnItsLast(string decoder, string file, double hz)
     {
+        const int encodedFrames = 3 * 44100;
         var decoding = Decoders.Named(decoder);
         var clip = AudioClip.FromFile(Fixtures.PathOf(file), decoding);
         Assert.Equal(encodedFrames, clip.SampleFrames);

@@ -3,18 +3,11 @@ using Duermevela.TestSupport;
 
 public class AudioDecoderCursorTests
 {
-    public static TheoryData<string, string, double> Seeks()
-    {
-        var data = new TheoryData<string, string, double>();
-        foreach (var decoder in new[] { "libmpg123", "managed" })
-        {
-            data.Add(decoder, "sweep-200-2000hz-mono-44k.mp3", 0.0131);
-            data.Add(decoder, "sweep-200-2000hz-mono-44k.mp3", 4.1);
-            data.Add(decoder, "tone-660-880hz-stereo-44k.mp3", 2.5);
-            data.Add(decoder, "tone-330hz-mono-22k.mp3", 3.3);
-        }
-        return data;
-    }
+    public static TheoryData<string, string, double> Seeks() => Decoders.WithEach(
+        ("sweep-200-2000hz-mono-44k.mp3", 0.0131),
+        ("sweep-200-2000hz-mono-44k.mp3", 4.1),
+        ("tone-660-880hz-stereo-44k.mp3", 2.5),
+        ("tone-330hz-mono-22k.mp3", 3.3));
 
     [Theory]
     [MemberData(nameof(Seeks))]

@@ -14,6 +14,15 @@ internal static class Decoders
 
     public static TheoryData<string> Both => new() { "libmpg123", "managed" };
 
+    /// <summary>Each case once with each decoder's name in front.</summary>
+    public static TheoryData<string, T1, T2> WithEach<T1, T2>(params (T1, T2)[] cases)
+    {
+        var data = new TheoryData<string, T1, T2>();
+        foreach (var decoder in new[] { "libmpg123", "managed" })
+            foreach (var (a, b) in cases) data.Add(decoder, a, b);
+        return data;
+    }
+
     /// <summary>Every sample of the clip, decoded from its start in one read.</summary>
     public static float[] ReadAll(AudioClip clip, MpegDecoding decoding)
     {

@@ -4,16 +4,8 @@ using Duermevela.TestSupport;
 
 public class GaplessLoopTests
 {
-    public static TheoryData<string, string, double> Loops()
-    {
-        var data = new TheoryData<string, string, double>();
-        foreach (var decoder in new[] { "libmpg123", "managed" })
-        {
-            data.Add(decoder, "tone-440hz-mono-44k.mp3", 440);
-            data.Add(decoder, "tone-660-880hz-stereo-44k.mp3", 660);
-        }
-        return data;
-    }
+    public static TheoryData<string, string, double> Loops() =>
+        Decoders.WithEach(("tone-440hz-mono-44k.mp3", 440.0), ("tone-660-880hz-stereo-44k.mp3", 660.0));
 
     /// <summary>
     /// The fixtures hold a whole number of cycles of a sine that starts at phase 0, so looped
