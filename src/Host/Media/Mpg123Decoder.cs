@@ -29,16 +29,18 @@ internal sealed class Mpg123Decoder : IMpegDecoder
     {
         ObjectDisposedException.ThrowIf(handle == 0, this);
         var output = MemoryMarshal.AsBytes(interleaved);
-        int written = 0;
+        int written = 0, idle = 0;
         while (written + sizeof(float) <= output.Length)
         {
             int result = library.Read(handle, output[written..], out int bytes);
             written += bytes;
+            idle = bytes > 0 ? 0 : idle + 1;
+            // A library that keeps answering without giving samples is treated as one that wants more.
+            if (idle > 4 && result is Mpg123Library.Ok or Mpg123Library.NewFormat) result = Mpg123Library.NeedMore;
             switch (result)
             {
                 case Mpg123Library.Ok:
                 case Mpg123Library.NewFormat:
-                    if (bytes == 0 && result == Mpg123Library.Ok) return written / sizeof(float);
                     continue;
                 case Mpg123Library.NeedMore:
                     if (next >= run.End) return written / sizeof(float);
