@@ -93,6 +93,9 @@ public sealed class LayoutRect : UiComponent, IPlacement
     }
 
     /// <summary>Whether the last pass, full or not, placed this rectangle; asks for no further layout.</summary>
+    /// <summary>The rectangle of the last layout as it was, without laying out again.</summary>
+    internal CanvasRect LastLaidOutRect => worldRect;
+
     internal bool ReachedByLastPass => LaidOutPass > 0 && LaidOutPass == Engine.Ui.LayoutPass;
 
     internal int LaidOutPass { get; private set; }
