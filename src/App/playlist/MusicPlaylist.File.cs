@@ -20,13 +20,24 @@ public sealed partial class MusicPlaylist
 
     /// <summary>
     /// Writes the queue to its file, replacing any earlier one. The write is atomic: a crash leaves
-    /// the old file or the new one. A write that fails throws to the caller.
+    /// the old file or the new one. A write that fails throws to the caller and leaves the queue
+    /// marked as not saved (<see cref="HasUnsavedChanges"/>) until a later write succeeds.
     /// </summary>
     public void Save()
     {
         if (FileName() is not { } name) return;
         var folder = Folder();
-        folder.WriteAllText(folder.Join(name), HostJson.Serialize(new PlaylistContainer { Items = items }, PlaylistJsonContext.Default.PlaylistContainer));
+        var text = HostJson.Serialize(new PlaylistContainer { Items = items }, PlaylistJsonContext.Default.PlaylistContainer);
+        try
+        {
+            folder.WriteAllText(folder.Join(name), text);
+        }
+        catch (Exception ex) when (IsWriteFailure(ex))
+        {
+            MarkUnsaved(text, ex);
+            throw;
+        }
+        MarkSaved();
     }
 
     /// <summary>
@@ -38,6 +49,12 @@ public sealed partial class MusicPlaylist
     public void Load()
     {
         if (FileName() is not { } name) return;
+        // The queue holds changes the file lacks: reading the file would drop them.
+        if (HasUnsavedChanges && !TrySaveChanges())
+        {
+            Log?.Error($"Playlist '{AssetName}' not read again from its file: its newer changes are not saved yet");
+            return;
+        }
         var folder = Folder();
         var path = folder.Join(name);
         if (!folder.Exists(path)) return;

@@ -197,7 +197,7 @@ public sealed class PlaylistFileTests : IDisposable
     }
 
     [Fact]
-    public void SaveThatFailsKeepsTheChangeInMemoryAndRaisesNoPlaylistChanged()
+    public void ChangeWhoseWriteFailsStaysInMemoryMarkedUnsavedWhileADirectSaveThrows()
     {
         var blocker = Path.Combine(f.Host.TempFolder, "not-a-folder");
         File.WriteAllText(blocker, "a file where the data folder should be");
@@ -205,10 +205,15 @@ public sealed class PlaylistFileTests : IDisposable
         playlist.DataFolder = new Duermevela.Host.Storage.DataFolder(blocker);
         var events = new PlaylistEvents(playlist);
 
-        Assert.ThrowsAny<IOException>(() => playlist.AddToQueueAndNotify(f.Chapters[2]));
+        playlist.AddToQueueAndNotify(f.Chapters[2]);
 
         Assert.Equal([Id(2)], playlist.Items.Select(e => e.MusicChapterId));
-        Assert.Equal(["added"], events.Seen);
+        Assert.Equal(["added", "changed"], events.Seen);
+        Assert.True(playlist.HasUnsavedChanges);
+        Assert.ThrowsAny<IOException>(playlist.Save);
+        var error = Assert.Single(f.Host.LogLines.Errors);
+        Assert.Contains("not saved", error);
+        Assert.DoesNotContain("   at ", error);
     }
 
     [Theory]
