@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Duermevela.Host.Headless;
 using Duermevela.Host.Logging;
 using Duermevela.Host.Storage;
@@ -40,12 +39,7 @@ public sealed class PlaylistSaveKillTests : IDisposable
     // Starts the child, lets it report a number of saves, kills it, then checks the file.
     private static string KillOneSave(string folder, string playlistId, int savesBeforeKill)
     {
-        using var child = Process.Start(new ProcessStartInfo(DotnetHost(), [ChildPath(), folder, playlistId])
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        })!;
+        using var child = SaveChild.Start("saves", folder, playlistId);
         try
         {
             for (int i = 0; i < savesBeforeKill; i++)
@@ -82,9 +76,4 @@ public sealed class PlaylistSaveKillTests : IDisposable
         if (!ids.SequenceEqual(expected) || playlist.Items.Any(e => e.Loop)) return "not a saved version: " + File.ReadAllText(file);
         return "version " + ids.Count;
     }
-
-    private static string ChildPath() => Path.Combine(AppContext.BaseDirectory, "Duermevela.PlaylistSaveChild.dll");
-
-    private static string DotnetHost() =>
-        Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
 }
