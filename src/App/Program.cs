@@ -22,8 +22,9 @@ static class Program
 
         string contentFolder = Path.Combine(AppContext.BaseDirectory, "content");
         using var window = new DesktopWindow(new DesktopWindowOptions { FontPath = Path.Combine(contentFolder, "fonts", "DejaVuSans.ttf") });
-        var engine = new Engine(new EngineOptions { Backend = window, AudioDevice = window.Audio, DataFolderPath = command.DataDir });
-        engine.Log.AddSink(new StderrLogSink());
+        var log = new Log();
+        log.AddSink(new StderrLogSink());
+        var engine = new Engine(new EngineOptions { Backend = window, AudioDevice = window.Audio, DataFolderPath = command.DataDir, Log = log });
         using var fileLog = OpenFileLog(engine);
 
         ContentServer? server = null;

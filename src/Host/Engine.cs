@@ -19,6 +19,7 @@ public sealed class Engine
     public Engine(EngineOptions? options = null)
     {
         options ??= new EngineOptions();
+        Log = options.Log ?? new Log();
         Clock = options.Clock;
         Backend = options.Backend;
         Lifecycle = new Lifecycle(this);
@@ -31,9 +32,10 @@ public sealed class Engine
         Preferences = new Preferences(options.ConfigFolderPath ?? XdgFolder("XDG_CONFIG_HOME", ".config"), Log);
         Web = new WebClient(options.WebLimits);
         Frame = new FrameLoop(this);
+        StartupCleaning.RemoveLeftoverTempFiles(this);
     }
 
-    public Log Log { get; } = new();
+    public Log Log { get; }
 
     public IClock Clock { get; }
 

@@ -8,9 +8,15 @@ using Duermevela.Host.Storage;
 //   stuck DATA_FOLDER PLAYLIST_ID FIFO: adds one chapter while a file blocks DATA_FOLDER (so the
 //     write fails), removes the blocker, says "stuck" and blocks its main thread opening FIFO,
 //     which has no writer. Only the termination watch can end it, saving the chapter on the way.
+//   start DATA_FOLDER: starts an engine on DATA_FOLDER, as the next run of the app does, and ends.
+if (args is ["start", var dataFolder])
+{
+    _ = new Duermevela.Host.Engine(new Duermevela.Host.EngineOptions { DataFolderPath = dataFolder, ConfigFolderPath = dataFolder });
+    return 0;
+}
 if (args.Length < 3)
 {
-    Console.Error.WriteLine("usage: Duermevela.PlaylistSaveChild saves|stuck DATA_FOLDER PLAYLIST_ID [FIFO]");
+    Console.Error.WriteLine("usage: Duermevela.PlaylistSaveChild saves|stuck|start DATA_FOLDER [PLAYLIST_ID [FIFO]]");
     return 2;
 }
 
