@@ -5,13 +5,17 @@ using Duermevela.Host.Storage;
 /// <summary>Reads an authored JSON content file whole, or throws one error naming the file and the line.</summary>
 public static class ContentJson
 {
+    /// <summary>Authored files are small; a larger one is not one of ours.</summary>
+    public const int MaxFileBytes = 16 * 1024 * 1024;
+
     public static T Read<T>(string path, JsonTypeInfo<T> type, string whatItHolds) where T : class
     {
         var file = Path.GetFileName(path);
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(path);
+            bytes = RegularFile.ReadAtMost(path, MaxFileBytes)
+                ?? throw new ContentFileException($"{file}: the file is larger than {MaxFileBytes / (1024 * 1024)} MiB");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

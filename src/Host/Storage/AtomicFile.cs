@@ -20,7 +20,11 @@ internal static class AtomicFile
     /// Writes <paramref name="text"/> as UTF-8 without a byte-order mark. <paramref name="beforeRename"/>
     /// is a test seam: it runs once the temp file is on disk and before it replaces the target.
     /// </summary>
-    public static void WriteAllText(string path, string text, Action<string>? beforeRename = null)
+    public static void WriteAllText(string path, string text, Action<string>? beforeRename = null) =>
+        WriteAllBytes(path, Utf8NoBom.GetBytes(text), beforeRename);
+
+    /// <summary>Writes <paramref name="bytes"/> as they are, in the same way.</summary>
+    public static void WriteAllBytes(string path, byte[] bytes, Action<string>? beforeRename = null)
     {
         var folder = System.IO.Path.GetDirectoryName(path) ?? throw new ArgumentException("A file path needs a folder", nameof(path));
         Directory.CreateDirectory(folder);
@@ -29,7 +33,7 @@ internal static class AtomicFile
         {
             using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
-                stream.Write(Utf8NoBom.GetBytes(text));
+                stream.Write(bytes);
                 stream.Flush(flushToDisk: true);
             }
             beforeRename?.Invoke(temp);
