@@ -25,6 +25,15 @@ static class Program
         var log = new Log();
         log.AddSink(new StderrLogSink());
         var engine = new Engine(new EngineOptions { Backend = window, AudioDevice = window.Audio, DataFolderPath = command.DataDir, Log = log });
+        try
+        {
+            engine.DataFolder.EnsureWritable();
+        }
+        catch (IOException ex)
+        {
+            Console.Error.WriteLine($"duermevela: cannot keep the playlist: {ex.Message}; choose another folder with --data-dir");
+            return 5;
+        }
         using var fileLog = OpenFileLog(engine);
 
         ContentServer? server = null;

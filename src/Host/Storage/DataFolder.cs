@@ -12,6 +12,35 @@ public sealed class DataFolder
 
     public string Path { get; }
 
+    /// <summary>
+    /// Makes sure the folder exists and a file can be written in it, creating it if needed. Throws
+    /// an <see cref="IOException"/> that says what is wrong: a file in its place, a folder that
+    /// cannot be made, or one that takes no files. The check leaves nothing behind.
+    /// </summary>
+    public void EnsureWritable()
+    {
+        if (File.Exists(Path) && !Directory.Exists(Path)) throw new IOException($"'{Path}' is a file, not a folder");
+        try
+        {
+            Directory.CreateDirectory(Path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new IOException($"the folder '{Path}' cannot be made: {ex.Message}", ex);
+        }
+        // Named as the atomic writes name their temp files, so even a probe a crash left is cleaned.
+        var probe = System.IO.Path.Combine(Path, $".write-check.{Guid.NewGuid():N}{AtomicFile.TempSuffix}");
+        try
+        {
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None)) { }
+            File.Delete(probe);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new IOException($"nothing can be written in the folder '{Path}': {ex.Message}", ex);
+        }
+    }
+
     /// <summary>Test seam: runs after the temp file is on disk, before it replaces the target.</summary>
     internal Action<string>? BeforeRename { get; set; }
 
