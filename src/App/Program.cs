@@ -42,7 +42,7 @@ static class Program
         {
             if (command.ContentUrl is null) server = ContentServer.Start(contentFolder, engine.Log.Error);
             string baseUrl = command.ContentUrl ?? server!.BaseUrl;
-            var pictures = new BundledPictures(contentFolder, engine.Log);
+            var pictures = new BundledPictures(contentFolder);
             assets = AppAssets.Create(engine, contentFolder, baseUrl, pictures.Resolve);
             AppScenes.RegisterAll(engine, assets);
             engine.Scenes.Load(AppScenes.FirstScene);

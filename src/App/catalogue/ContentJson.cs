@@ -22,6 +22,7 @@ public static class ContentJson
             throw new ContentFileException($"{file}: cannot read the file: {ex.Message}", ex);
         }
 
+        if (!System.Text.Unicode.Utf8.IsValid(bytes)) throw new ContentFileException($"{file}: the file is not UTF-8 text");
         try
         {
             return HostJson.Deserialize<T>(bytes, type)
@@ -29,9 +30,7 @@ public static class ContentJson
         }
         catch (JsonException ex)
         {
-            var where = ex.LineNumber is { } line ? $"line {line + 1}, position {ex.BytePositionInLine + 1}" : "";
-            var member = string.IsNullOrEmpty(ex.Path) || ex.Path == "$" ? "" : $" ({ex.Path})";
-            throw new ContentFileException($"{file}: {where}{member}: not {whatItHolds}: {ex.Message}", ex);
+            throw new ContentFileException($"{file}: {JsonErrorText.Describe(ex, bytes)}", ex);
         }
     }
 }

@@ -7,7 +7,7 @@ namespace Duermevela.Host.Storage;
 /// Reading files that the user or another program may have replaced with something else. Only a
 /// regular file is read (a symbolic link to one is fine); a FIFO, a device such as /dev/zero, a
 /// folder, a socket, a link to nothing or a loop of links is refused at once with an
-/// <see cref="IOException"/> that says so in words. The open never blocks: a FIFO without a
+/// <see cref="UnreadableFileException"/> that says so in words. The open never blocks: a FIFO without a
 /// writer would otherwise hold the caller's thread forever.
 /// </summary>
 public static class RegularFile
@@ -22,7 +22,7 @@ public static class RegularFile
         try
         {
             var kind = KindOf(fd, path);
-            if (kind != Native.S_IFREG) throw new IOException($"'{path}' is not a regular file but {Describe(kind)}");
+            if (kind != Native.S_IFREG) throw new UnreadableFileException(path, "is not a regular file but " + Describe(kind));
             return new FileStream(handle, FileAccess.Read, bufferSize: 1);
         }
         catch
@@ -51,15 +51,15 @@ public static class RegularFile
         return kept.Length > maxBytes ? null : kept.ToArray();
     }
 
-    private static Exception OpenFailure(string path, int errno) => errno switch
+    private static UnreadableFileException OpenFailure(string path, int errno) => new(path, errno switch
     {
-        Native.ENOENT when IsLink(path) => new FileNotFoundException($"'{path}' is a link to something that does not exist", path),
-        Native.ENOENT => new FileNotFoundException($"'{path}' does not exist", path),
-        Native.ELOOP => new IOException($"'{path}' is a loop of symbolic links"),
-        Native.EACCES or Native.EPERM => new UnauthorizedAccessException($"'{path}' may not be read: {Marshal.GetPInvokeErrorMessage(errno)}"),
-        Native.EISDIR => new IOException($"'{path}' is not a regular file but a folder"),
-        _ => new IOException($"'{path}' cannot be opened: {Marshal.GetPInvokeErrorMessage(errno)}"),
-    };
+        Native.ENOENT when IsLink(path) => "is a link to something that does not exist",
+        Native.ENOENT => "does not exist",
+        Native.ELOOP => "is a loop of symbolic links",
+        Native.EACCES or Native.EPERM => "may not be read: " + Marshal.GetPInvokeErrorMessage(errno),
+        Native.EISDIR => "is not a regular file but a folder",
+        _ => "cannot be opened: " + Marshal.GetPInvokeErrorMessage(errno),
+    });
 
     private static bool IsLink(string path)
     {
@@ -71,7 +71,7 @@ public static class RegularFile
     {
         var buffer = new byte[Native.StatxSize];
         if (Native.statx(fd, "", Native.AT_EMPTY_PATH, Native.STATX_TYPE, buffer) != 0)
-            throw new IOException($"'{path}' cannot be examined: {Marshal.GetLastPInvokeErrorMessage()}");
+            throw new UnreadableFileException(path, "cannot be examined: " + Marshal.GetLastPInvokeErrorMessage());
         return BitConverter.ToUInt16(buffer, Native.StatxModeOffset) & Native.S_IFMT;
     }
 
