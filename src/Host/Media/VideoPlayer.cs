@@ -16,7 +16,7 @@ public enum VideoAudioOutputMode { None, Direct, AudioSource }
 /// plays through <see cref="TargetAudioPlayer"/>.
 /// Decoding is done by a separate decoder process (see <see cref="VideoDecoderProgram"/>), which
 /// ends when the player stops, is disabled or destroyed. Without a decoder, every prepare fails
-/// with the reason, written once to the log.
+/// with the reason as its error.
 /// </summary>
 public sealed class VideoPlayer : Component
 {
@@ -168,7 +168,6 @@ public sealed class VideoPlayer : Component
         var program = Engine.VideoDecoder;
         if (!program.IsAvailable)
         {
-            program.LogMissingOnce(Engine.Log);
             Fail(program.MissingReason);
             return;
         }

@@ -174,7 +174,7 @@ public class VideoPlayerTests : IAsyncLifetime
     }
 
     [Fact]
-    public void WithoutADecoderEveryPrepareFailsAndTheLogSaysWhyOnce()
+    public void WithoutADecoderEveryPrepareFailsWithTheReason()
     {
         host.Dispose();
         host = new HeadlessHost(videoDecoderPath: Path.Combine(Path.GetTempPath(), "no-such-folder", "ffmpeg"));
@@ -187,7 +187,6 @@ public class VideoPlayerTests : IAsyncLifetime
 
         Assert.All(errors, e => Assert.Contains("No video decoder", e));
         Assert.Empty(prepared);
-        Assert.Single(host.LogLines.Infos, line => line.Contains("No video decoder"));
     }
 
     // An "ffmpeg" that behaves as told when asked to decode, beside the real ffprobe.
@@ -197,7 +196,7 @@ public class VideoPlayerTests : IAsyncLifetime
         Directory.CreateDirectory(folder);
         var ffmpeg = Path.Combine(folder, "ffmpeg");
         File.WriteAllText(ffmpeg, $"#!/bin/sh\n{behaviour}\n");
-        File.SetUnixFileMode(ffmpeg, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(ffmpeg, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         File.CreateSymbolicLink(Path.Combine(folder, "ffprobe"), FindProgram("ffprobe"));
         return ffmpeg;
     }

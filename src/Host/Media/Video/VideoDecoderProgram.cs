@@ -29,17 +29,7 @@ public sealed class VideoDecoderProgram
     public bool IsAvailable => FfmpegPath is not null && File.Exists(FfmpegPath) && FfprobePath is not null;
 
     /// <summary>Why videos cannot play here, for the one log line that says so.</summary>
-    public string MissingReason => "No video decoder: the ffmpeg and ffprobe programs were not found, so still backgrounds are shown";
-
-    private bool missingLogged;
-
-    /// <summary>Says once per host that videos cannot play, however many players try.</summary>
-    internal void LogMissingOnce(Logging.Log log)
-    {
-        if (missingLogged) return;
-        missingLogged = true;
-        log.Info(MissingReason);
-    }
+    public string MissingReason => "No video decoder: the ffmpeg and ffprobe programs were not found";
 
     /// <summary>The start of every command line: quiet, no terminal input, only the local file and the known containers.</summary>
     internal static void AddInputArguments(ProcessStartInfo start)
