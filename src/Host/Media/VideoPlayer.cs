@@ -208,7 +208,10 @@ public sealed class VideoPlayer : Component
 
     private void Fail(string error)
     {
+        bool wasPlaying = IsPlaying;
         Stop();
+        // A broken video leaves no frozen frame: whatever is behind the render target shows again.
+        if (wasPlaying && !TargetTexture.IsNone()) TargetTexture!.Clear(clearDepth: true, clearColor: true, Ui.ColorF.Clear);
         CancelPreparing();
         ReleasePrepared();
         errorReceived.Raise(this, error);

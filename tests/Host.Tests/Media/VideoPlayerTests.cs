@@ -171,6 +171,7 @@ public class VideoPlayerTests : IAsyncLifetime
 
         Assert.Equal(error, Assert.Single(errors));
         Assert.False(player.IsPlaying);
+        Assert.All(Enumerable.Range(0, target.Width * target.Height), i => Assert.Equal(0, target.Texture.Rgba[i * 4 + 3]));
     }
 
     [Fact]
