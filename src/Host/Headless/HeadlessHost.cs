@@ -11,7 +11,7 @@ public sealed class HeadlessHost : IDisposable
 {
     public const float DefaultFrameTime = 1f / 60f;
 
-    public HeadlessHost(DateTime? clockStart = null)
+    public HeadlessHost(DateTime? clockStart = null, string? videoDecoderPath = null)
     {
         Clock = new FakeClock(clockStart);
         Backend = new HeadlessBackend { Clock = Clock };
@@ -26,6 +26,7 @@ public sealed class HeadlessHost : IDisposable
             AudioDevice = AudioDevice,
             LinkLauncher = Links,
             Log = StartedLog(LogLines),
+            VideoDecoderPath = videoDecoderPath,
         });
         Input = new HeadlessInput(this);
     }
