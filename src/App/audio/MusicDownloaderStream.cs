@@ -31,7 +31,7 @@ public sealed class MusicDownloaderStream : IMusicDownloader
         var clip = handler.AudioClip;
         if (request.IsNetworkError || request.IsHttpError || clip.IsNone())
         {
-            host.Log.Error("Error downloading clip: " + FailureText(request));
+            host.Log.Error("Error downloading clip: " + FailureText(request) + " (" + url + ")");
             OnFailed?.Invoke();
         }
         else

@@ -47,7 +47,21 @@ public class ViewPlaylistPlayer : Component
     /// </summary>
     public Slider? downloadProgress;
 
+    /// <summary>
+    /// Optional button, shown when the chapter's audio could not be downloaded or its download
+    /// stopped moving; it loads the chapter afresh.
+    /// </summary>
+    public Button? buttonRetry;
+
+    public const string LoadFailedText = "No se pudo cargar";
+    public const string StalledText = "La descarga no avanza";
+
+    /// <summary>Seconds without any progress after which a download counts as stalled and retry is offered.</summary>
+    public float stallSeconds = 8f;
+
     private MusicLoader? progressSource;
+    private float lastProgress = -1f;
+    private float stillFor;
 
     protected override void OnStarted()
     {
@@ -57,8 +71,10 @@ public class ViewPlaylistPlayer : Component
             canvasGroup.BlocksInput = false;
         }
         ShowDownloadProgress(false);
+        ShowRetry(false);
 
         playlistPlayer = playlistPlayerConnector.Controller;
+        if (buttonRetry is not null) buttonRetry.Clicked += OnRetryPressed;
 
         sliderTime.ValueChanged += OnScrubBarHeadMove;
         buttonPlay.Clicked += OnPlayPressed;
@@ -73,6 +89,7 @@ public class ViewPlaylistPlayer : Component
         player.PlayerPaused += OnPlayerPaused;
         player.PlayerPlayed += OnPlayerPlayed;
         player.LoadingStarted += OnLoadingStarted;
+        player.LoadingFailed += OnLoadingFailed;
 
         progressSource = player.loader;
         if (!progressSource.IsNone()) progressSource!.DownloadUpdated += OnDownloadUpdated;
@@ -85,6 +102,7 @@ public class ViewPlaylistPlayer : Component
         if (buttonNext is not null) buttonNext.Clicked -= OnNextSongPressed;
         if (buttonPrev is not null) buttonPrev.Clicked -= OnPrevSongPressed;
         if (buttonLoop is not null) buttonLoop.Clicked -= OnRepeatPressed;
+        if (buttonRetry is not null) buttonRetry.Clicked -= OnRetryPressed;
 
         // The player may outlive this view (the main player survives scene loads).
         if (playlistPlayer is not null)
@@ -94,6 +112,7 @@ public class ViewPlaylistPlayer : Component
             playlistPlayer.PlayerPaused -= OnPlayerPaused;
             playlistPlayer.PlayerPlayed -= OnPlayerPlayed;
             playlistPlayer.LoadingStarted -= OnLoadingStarted;
+            playlistPlayer.LoadingFailed -= OnLoadingFailed;
             if (playlistPlayer.PlaybackInfo.chapterData is { } playing) playing.ClipLoaded -= OnClipLoaded;
         }
         if (progressSource is not null) progressSource.DownloadUpdated -= OnDownloadUpdated;
@@ -107,8 +126,48 @@ public class ViewPlaylistPlayer : Component
         if (playbackInfo.playbackState != PlaybackState.isLoading) ShowDownloadProgress(false);
     }
 
+    protected override void OnFrame()
+    {
+        if (playlistPlayer.IsNone()) return;
+        var info = playlistPlayer!.PlaybackInfo;
+        // The clip may be in while the track change has yet to start it: nothing is waited for then.
+        if (info.playbackState != PlaybackState.isLoading || info.chapterData is not { ChapterClip: null }) return;
+        // A download that has not moved for a while is offered a retry; it goes on meanwhile.
+        stillFor += Engine.Time.DeltaTime;
+        if (stillFor >= stallSeconds && !RetryShown)
+        {
+            txtMusicItemName.Text = StalledText;
+            ShowRetry(true);
+        }
+    }
+
+    private void OnLoadingFailed()
+    {
+        txtMusicItemName.Text = LoadFailedText;
+        if (!playlistPlayer.IsNone() && playlistPlayer!.PlaybackInfo.chapterData is { } chapter) txtChapterName.Text = chapter.ChapterName;
+        ShowDownloadProgress(false);
+        ShowRetry(true);
+        ShowPlayerUI(true);
+    }
+
+    private void OnRetryPressed()
+    {
+        ShowRetry(false);
+        playlistPlayer?.Reload();
+    }
+
+    private bool RetryShown => !buttonRetry.IsNone() && buttonRetry!.SceneObject.ActiveSelf;
+
+    private void ShowRetry(bool show)
+    {
+        if (!buttonRetry.IsNone()) buttonRetry!.SceneObject.SetActive(show);
+    }
+
     private void OnLoadingStarted()
     {
+        ShowRetry(false);
+        lastProgress = -1f;
+        stillFor = 0f;
         txtMusicItemName.Text = "LOADING";
         txtChapterName.Text = "";
         SetDownloadProgress(0f);
@@ -119,6 +178,7 @@ public class ViewPlaylistPlayer : Component
     public void OnMusicChapterChanged()
     {
         if (playlistPlayer.IsNone()) return;
+        ShowRetry(false);
         var info = playlistPlayer!.PlaybackInfo;
         UpdateArtistAndSongLabels(info);
         SetAlbumImage(info);
@@ -138,6 +198,7 @@ public class ViewPlaylistPlayer : Component
 
     private void OnClipLoaded(MusicChapterData chapter, AudioClip clip)
     {
+        ShowRetry(false);
         if (!playlistPlayer.IsNone()) UpdateArtistAndSongLabels(playlistPlayer!.PlaybackInfo);
         SetTotalTime(clip.Length);
         ShowDownloadProgress(false);
@@ -148,6 +209,11 @@ public class ViewPlaylistPlayer : Component
     private void OnDownloadUpdated(float progress)
     {
         if (playlistPlayer.IsNone() || playlistPlayer!.PlaybackInfo.playbackState != PlaybackState.isLoading) return;
+        if (progress != lastProgress)
+        {
+            lastProgress = progress;
+            stillFor = 0f;
+        }
         SetDownloadProgress(progress);
     }
 
