@@ -34,6 +34,8 @@ public sealed partial class MusicPlaylistPlayer
     {
         var entry = playbackInfo.playlistItem;
         if (entry is null || musicPlaylist is null || musicPlaylist.GetItemIndex(entry) < 0) return;
+        // A clip still streaming in is dropped with its download, so the new one starts from the first byte.
+        if (playbackInfo.chapterData is { ChapterClip.IsStreaming: true } streamed) streamed.ChapterClip = null;
         RestartTrackChange(entry);
     }
 
@@ -41,6 +43,9 @@ public sealed partial class MusicPlaylistPlayer
     // rather than showing the loading state for ever.
     private void OnDownloadFailed(int self, MusicChapterData chapter)
     {
+        // A streamed clip whose download did not finish holds only its beginning: the chapter lets
+        // it go (a player still on it plays on to where it ends), so the next play fetches it whole.
+        if (!chapter.ChapterClip.IsNone()) chapter.ChapterClip = null;
         if (self != trackChangeCount || playbackInfo.chapterData != chapter || playbackInfo.playbackState != PlaybackState.isLoading) return;
         playbackInfo.playbackState = PlaybackState.isStopped;
         loadingFailed.Raise();

@@ -205,6 +205,12 @@ public sealed partial class MusicPlaylistPlayer : Component
     {
         var clip = CurrentClip;
         if (clip is null || !(time < clip.Length)) return;
+        if (!HasArrived(clip, time))
+        {
+            StopAllRoutines();
+            StartRoutine(SeekWhenArrived(clip, time));
+            return;
+        }
         Audio!.Time = time;
         playbackInfo.playbackState = PlaybackState.isPlaying;
         Audio.Play();

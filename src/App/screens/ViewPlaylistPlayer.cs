@@ -62,6 +62,7 @@ public class ViewPlaylistPlayer : Component
     private MusicLoader? progressSource;
     private float lastProgress = -1f;
     private float stillFor;
+    private bool stallShown;
 
     protected override void OnStarted()
     {
@@ -122,23 +123,34 @@ public class ViewPlaylistPlayer : Component
     private void OnPlaybackChanged(PlaybackInfo playbackInfo)
     {
         SetCurrentTime(playbackInfo.currentTime);
+        // A streamed clip's length is an estimate until its whole file is in.
+        if (playbackInfo.currentDuration > 0 && Math.Abs(sliderTime.MaxValue - playbackInfo.currentDuration) > 0.01f)
+            SetTotalTime(playbackInfo.currentDuration);
         SetPlayPicture(playbackInfo.playbackState == PlaybackState.isPlaying ? pauseSprite : playSprite);
         if (playbackInfo.playbackState != PlaybackState.isLoading) ShowDownloadProgress(false);
     }
 
     protected override void OnFrame()
     {
-        if (playlistPlayer.IsNone()) return;
-        var info = playlistPlayer!.PlaybackInfo;
-        // The clip may be in while the track change has yet to start it: nothing is waited for then.
-        if (info.playbackState != PlaybackState.isLoading || info.chapterData is not { ChapterClip: null }) return;
+        if (!WaitingForDownload()) return;
         // A download that has not moved for a while is offered a retry; it goes on meanwhile.
         stillFor += Engine.Time.DeltaTime;
         if (stillFor >= stallSeconds && !RetryShown)
         {
             txtMusicItemName.Text = StalledText;
+            stallShown = true;
             ShowRetry(true);
         }
+    }
+
+    // The current chapter's audio is still to come: nothing of it yet, or a clip still streaming in.
+    private bool WaitingForDownload()
+    {
+        if (playlistPlayer.IsNone()) return false;
+        var info = playlistPlayer!.PlaybackInfo;
+        if (info.chapterData is not { } chapter) return false;
+        if (chapter.ChapterClip is null) return info.playbackState == PlaybackState.isLoading;
+        return chapter.ChapterClip.IsStreaming && info.playbackState is PlaybackState.isPlaying or PlaybackState.isLoading;
     }
 
     private void OnLoadingFailed()
@@ -147,6 +159,7 @@ public class ViewPlaylistPlayer : Component
         if (!playlistPlayer.IsNone() && playlistPlayer!.PlaybackInfo.chapterData is { } chapter) txtChapterName.Text = chapter.ChapterName;
         ShowDownloadProgress(false);
         ShowRetry(true);
+        stallShown = false;
         ShowPlayerUI(true);
     }
 
@@ -156,10 +169,19 @@ public class ViewPlaylistPlayer : Component
         playlistPlayer?.Reload();
     }
 
+    // The stalled download moved again: the retry goes and the names come back.
+    private void EndStall()
+    {
+        stallShown = false;
+        ShowRetry(false);
+        if (!playlistPlayer.IsNone()) UpdateArtistAndSongLabels(playlistPlayer!.PlaybackInfo);
+    }
+
     private bool RetryShown => !buttonRetry.IsNone() && buttonRetry!.SceneObject.ActiveSelf;
 
     private void ShowRetry(bool show)
     {
+        if (!show) stallShown = false;
         if (!buttonRetry.IsNone()) buttonRetry!.SceneObject.SetActive(show);
     }
 
@@ -168,6 +190,14 @@ public class ViewPlaylistPlayer : Component
         ShowRetry(false);
         lastProgress = -1f;
         stillFor = 0f;
+        if (!playlistPlayer.IsNone() && playlistPlayer!.PlaybackInfo.chapterData is { ChapterClip: not null })
+        {
+            // A seek beyond what has arrived of the playing clip: the panel stays, with the progress.
+            txtMusicItemName.Text = "LOADING";
+            SetDownloadProgress(progressSource.IsNone() ? 0f : progressSource!.Progress);
+            ShowDownloadProgress(true);
+            return;
+        }
         txtMusicItemName.Text = "LOADING";
         txtChapterName.Text = "";
         SetDownloadProgress(0f);
@@ -199,6 +229,7 @@ public class ViewPlaylistPlayer : Component
     private void OnClipLoaded(MusicChapterData chapter, AudioClip clip)
     {
         ShowRetry(false);
+        stillFor = 0f;
         if (!playlistPlayer.IsNone()) UpdateArtistAndSongLabels(playlistPlayer!.PlaybackInfo);
         SetTotalTime(clip.Length);
         ShowDownloadProgress(false);
@@ -208,12 +239,13 @@ public class ViewPlaylistPlayer : Component
 
     private void OnDownloadUpdated(float progress)
     {
-        if (playlistPlayer.IsNone() || playlistPlayer!.PlaybackInfo.playbackState != PlaybackState.isLoading) return;
         if (progress != lastProgress)
         {
             lastProgress = progress;
             stillFor = 0f;
+            if (stallShown) EndStall();
         }
+        if (playlistPlayer.IsNone() || playlistPlayer!.PlaybackInfo.playbackState != PlaybackState.isLoading) return;
         SetDownloadProgress(progress);
     }
 
@@ -247,7 +279,11 @@ public class ViewPlaylistPlayer : Component
 
     public void OnPlayerPaused() => SetPlayPicture(playSprite);
 
-    private void OnPlayerPlayed() => SetPlayPicture(pauseSprite);
+    private void OnPlayerPlayed()
+    {
+        SetPlayPicture(pauseSprite);
+        if (!playlistPlayer.IsNone()) UpdateArtistAndSongLabels(playlistPlayer!.PlaybackInfo);
+    }
 
     private void SetPlayPicture(Picture? picture)
     {

@@ -76,26 +76,27 @@ public sealed class LoadFailureTests : IAsyncLifetime
         app.OpenChapter(chapter);
         float stallSeconds = View.stallSeconds;
         NoStallWhileWaitingInRealTime();
-        // The first piece of the body arrives, then nothing more.
-        app.Host.StepUntilReal(() => View.downloadProgress!.Value > 0);
+        // The first piece of the body arrives and starts to play, then nothing more comes.
+        app.Host.StepUntilReal(() => Player.PlaybackInfo.playbackState == PlaybackState.isPlaying);
+        app.Host.Step(10);
         Assert.Equal(1, app.Server.RequestCount(AudioPath));
+        Assert.True(chapter.ChapterClip!.IsStreaming);
         View.stallSeconds = stallSeconds;
 
         // Frame time from here: the frames run the stall out.
         app.Host.Step((int)((stallSeconds - 1) * 60));
         Assert.False(RetryShown);
         app.Host.StepUntil(() => RetryShown, maxFrames: 2 * 60);
-
         Assert.Equal(ViewPlaylistPlayer.StalledText, View.txtMusicItemName.Text);
-        Assert.Equal(PlaybackState.isLoading, Player.PlaybackInfo.playbackState);
-        Assert.True(View.downloadProgress!.SceneObject.ActiveSelf);
 
         app.Server.Fault(AudioPath, Fault.None);
+        NoStallWhileWaitingInRealTime();
         app.Click(View.buttonRetry!);
-        app.Host.StepUntilReal(() => Player.PlaybackInfo.playbackState == PlaybackState.isPlaying, TimeSpan.FromSeconds(20));
+        app.Host.StepUntilReal(() => chapter.ChapterClip is { IsStreaming: false }, TimeSpan.FromSeconds(20));
 
         Assert.Equal(2, app.Server.RequestCount(AudioPath));
-        app.Host.StepUntilReal(() => app.Server.AbortedCount(AudioPath) == 1);
+        app.Host.StepUntilReal(() => app.Server.AbortedCount(AudioPath) == 1 && Player.PlaybackInfo.playbackState == PlaybackState.isPlaying);
+        Assert.Equal(5f, chapter.ChapterClip!.Length, 0.2f);
         Assert.False(RetryShown);
         Assert.Equal(app.FirstItem.ItemName, View.txtMusicItemName.Text);
     }
@@ -108,12 +109,14 @@ public sealed class LoadFailureTests : IAsyncLifetime
         NoStallWhileWaitingInRealTime();
         Assert.Equal(PlaybackState.isLoading, Player.PlaybackInfo.playbackState);
 
-        app.Click(View.buttonPlay);
-        app.Click(View.buttonNext); // one entry: next is the same chapter
+        Player.TogglePlay();
+        Player.Next(); // one entry: next is the same chapter
         Player.Play(0);
-        Player.Play(chapter.Id);
-        app.Host.StepUntilReal(() => Player.PlaybackInfo.playbackState == PlaybackState.isPlaying, TimeSpan.FromSeconds(20));
+        Player.Play();
+        Assert.Equal(PlaybackState.isLoading, Player.PlaybackInfo.playbackState);
+        app.Host.StepUntilReal(() => chapter.ChapterClip is { IsStreaming: false }, TimeSpan.FromSeconds(20));
 
+        app.Host.StepUntil(() => Player.PlaybackInfo.playbackState == PlaybackState.isPlaying, maxFrames: 5);
         Assert.Equal(1, app.Server.RequestCount(AudioPath));
         Assert.Equal(0, app.Server.AbortedCount(AudioPath));
         Assert.Same(chapter, Player.PlaybackInfo.chapterData);
