@@ -5,32 +5,9 @@ using Duermevela.TestSupport;
 /// The chapter player's now-playing view when the chapter's audio cannot be had: failures and a
 /// stall against the loopback server, the retry, and taps on play while the audio is still coming.
 /// </summary>
-public sealed class LoadFailureTests : IAsyncLifetime
+public sealed class LoadFailureTests : ServedChapterTests
 {
-    private const string AudioPath = "audio/served.mp3";
-    private ScreensApp app = null!;
-    private MusicChapterData chapter = null!;
-
-    public async Task InitializeAsync()
-    {
-        app = await ScreensApp.StartAsync();
-        app.Open(SceneNames.Stories);
-        chapter = app.FirstItem.Chapters[0];
-        app.Server.Serve(AudioPath, File.ReadAllBytes(Fixtures.PathOf("sweep-200-2000hz-mono-44k.mp3")), "audio/mpeg");
-        chapter.AudioUrl = app.Server.Url(AudioPath);
-    }
-
-    public async Task DisposeAsync() => await app.DisposeAsync();
-
-    private MusicPlaylistPlayer Player => app.Assets.ChapterPlayerConnector.Controller!;
-
-    private ViewPlaylistPlayer View => app.Find<ViewPlaylistPlayer>("NowPlaying");
-
     private bool RetryShown => View.buttonRetry!.SceneObject.ActiveSelf;
-
-    // Waiting for a real transfer runs frames as fast as they go, so frame time would pass for a
-    // stall; the stall test measures it in frames of its own.
-    private void NoStallWhileWaitingInRealTime() => View.stallSeconds = float.PositiveInfinity;
 
     public enum Failure { NotFound, Refused, HtmlWithOk }
 

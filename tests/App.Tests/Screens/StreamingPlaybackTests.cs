@@ -2,35 +2,15 @@ using Duermevela.Host;
 using Duermevela.TestSupport;
 
 /// <summary>The chapter player on audio that arrives slowly: it plays while the rest streams in.</summary>
-public sealed class StreamingPlaybackTests : IAsyncLifetime
+public sealed class StreamingPlaybackTests : ServedChapterTests
 {
-    private const string AudioPath = "audio/throttled.mp3";
-    private ScreensApp app = null!;
-    private MusicChapterData chapter = null!;
-
-    public async Task InitializeAsync()
-    {
-        app = await ScreensApp.StartAsync();
-        app.Open(SceneNames.Stories);
-        chapter = app.FirstItem.Chapters[0];
-        // Five seconds of audio, about 40 KB.
-        app.Server.Serve(AudioPath, File.ReadAllBytes(Fixtures.PathOf("sweep-200-2000hz-mono-44k.mp3")), "audio/mpeg");
-        chapter.AudioUrl = app.Server.Url(AudioPath);
-    }
-
-    public async Task DisposeAsync() => await app.DisposeAsync();
-
-    private MusicPlaylistPlayer Player => app.Assets.ChapterPlayerConnector.Controller!;
-
-    private ViewPlaylistPlayer View => app.Find<ViewPlaylistPlayer>("NowPlaying");
-
     private void Open(params MusicChapterData[] chapters)
     {
         app.ChapterPlaylist.ClearPlaylist();
         foreach (var c in chapters) app.ChapterPlaylist.AddToQueueAndNotify(c);
         app.Assets.NavigationStack.LoadScene(SceneNames.ChapterPlayer);
         app.Host.Step(2);
-        View.stallSeconds = float.PositiveInfinity; // frames run fast while a test waits for real bytes
+        NoStallWhileWaitingInRealTime();
     }
 
     private void WaitUntil(Func<bool> condition) => app.Host.StepUntilReal(condition, TimeSpan.FromSeconds(20));
