@@ -13,7 +13,7 @@ public sealed class HeadlessHost : IDisposable
     public const float DefaultFrameTime = 1f / 60f;
 
     /// <param name="mpegDecoding">The MP3 decoder; null for the host's usual choice.</param>
-    public HeadlessHost(DateTime? clockStart = null, MpegDecoding? mpegDecoding = null)
+    public HeadlessHost(DateTime? clockStart = null, string? videoDecoderPath = null, MpegDecoding? mpegDecoding = null)
     {
         Clock = new FakeClock(clockStart);
         Backend = new HeadlessBackend { Clock = Clock };
@@ -27,13 +27,21 @@ public sealed class HeadlessHost : IDisposable
             ConfigFolderPath = Path.Combine(TempFolder, "config"),
             AudioDevice = AudioDevice,
             LinkLauncher = Links,
+            Log = StartedLog(LogLines),
+            VideoDecoderPath = videoDecoderPath,
             MpegDecoding = mpegDecoding,
         });
-        Engine.Log.AddSink(LogLines);
         Input = new HeadlessInput(this);
     }
 
     public Engine Engine { get; }
+
+    private static Log StartedLog(ILogSink sink)
+    {
+        var log = new Log();
+        log.AddSink(sink);
+        return log;
+    }
 
     public FakeClock Clock { get; }
 

@@ -23,6 +23,9 @@ public sealed class AudioSystem
     /// <summary>The MP3 decoder players decode with.</summary>
     public MpegDecoding Decoding { get; }
 
+    /// <summary>True once the sound output turned out to be missing; what plays is not heard.</summary>
+    public bool DeviceUnavailable => Device.IsUnavailable;
+
     /// <summary>Every live audio player, in creation order.</summary>
     public IReadOnlyList<AudioPlayer> Players => players;
 
