@@ -23,6 +23,7 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
     private TextureCache? textures;
     private TextRenderer? text;
     private DrawListRenderer? renderer;
+    private RoundedCorners? corners;
     private readonly System.Diagnostics.Stopwatch sinceOpen = new();
     private CanvasTransform transform = new(1, 0, 0);
     private double lastPresent = double.NegativeInfinity;
@@ -84,7 +85,9 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         if (DisplayCheck.WhyNoWindow(display) is { } reason) throw new InvalidOperationException(reason);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        // No multisampling: under a software renderer it costs half of each frame, and the
+        // rounded shapes smooth their own edges (RoundedCorners).
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException($"Cannot open a window on display {display}");
         IsOpen = true;
@@ -101,7 +104,8 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
         fonts = new FontCache(options.FontPath ?? DesktopWindowOptions.BundledFontPath, engine.Log);
         textures = new TextureCache();
         text = new TextRenderer(fonts);
-        renderer = new DrawListRenderer(textures, text);
+        corners = new RoundedCorners();
+        renderer = new DrawListRenderer(textures, text, corners);
         engine.Ui.TextMeasurer = new RaylibTextMeasurer(text, engine.Ui);
         engine.Ui.SetWindowSize(PixelWidth, PixelHeight, DpiScale);
         ScreenSaver.SetKeepAwake(engine.Device.SleepMode == SleepMode.KeepAwake);
@@ -254,8 +258,10 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
         Audio.Dispose();
         if (!IsOpen) return;
         textures?.Dispose();
+        corners?.Dispose();
         fonts?.Dispose();
         textures = null;
+        corners = null;
         fonts = null;
         renderer = null;
         x11?.Dispose();

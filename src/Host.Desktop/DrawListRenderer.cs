@@ -17,8 +17,11 @@ internal sealed class DrawListRenderer
     private CanvasTransform transform;
     private double now;
 
-    public DrawListRenderer(TextureCache textures, TextRenderer text)
+    private readonly RoundedCorners corners;
+
+    public DrawListRenderer(TextureCache textures, TextRenderer text, RoundedCorners corners)
     {
+        this.corners = corners;
         this.textures = textures;
         this.text = text;
     }
@@ -68,7 +71,7 @@ internal sealed class DrawListRenderer
             if (roundness > 0) Raylib.DrawRectangleRoundedLinesEx(rect, roundness, segments, quad.OutlineThickness, color);
             else Raylib.DrawRectangleLinesEx(rect, quad.OutlineThickness, color);
         }
-        else if (roundness > 0) Raylib.DrawRectangleRounded(rect, roundness, segments, color);
+        else if (roundness > 0) corners.Fill(rect, quad.CornerRadius, transform.Scale, color);
         else Raylib.DrawRectangleRec(rect, color);
     }
 
