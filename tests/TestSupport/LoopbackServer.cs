@@ -26,6 +26,9 @@ public sealed class LoopbackServer : IAsyncDisposable
     public const int SlowPieceBytes = 2048;
     public static readonly TimeSpan SlowPause = TimeSpan.FromMilliseconds(15);
 
+    /// <summary>The pause between the bytes of a dripping body.</summary>
+    public static readonly TimeSpan DripPause = TimeSpan.FromMilliseconds(10);
+
     private readonly WebApplication app;
     private readonly string folder;
     private readonly ConcurrentDictionary<string, Fault> faults = new();
@@ -124,9 +127,21 @@ public sealed class LoopbackServer : IAsyncDisposable
             new Random(path.GetHashCode()).NextBytes(body);
         }
         response.ContentType = contentType;
+        if (fault == TestSupport.Fault.Endless)
+        {
+            while (true) await response.Body.WriteAsync(body, cancel);
+        }
         response.ContentLength = body.Length;
         switch (fault)
         {
+            case TestSupport.Fault.Drip:
+                for (int offset = 0; offset < body.Length; offset++)
+                {
+                    await response.Body.WriteAsync(body.AsMemory(offset, 1), cancel);
+                    await response.Body.FlushAsync(cancel);
+                    await Task.Delay(DripPause, cancel);
+                }
+                break;
             case TestSupport.Fault.Slow:
                 for (int offset = 0; offset < body.Length; offset += SlowPieceBytes)
                 {

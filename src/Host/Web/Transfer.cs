@@ -40,6 +40,10 @@ internal sealed class Transfer
         {
             End(failure.Result, failure.Message, null);
         }
+        catch (BodyTooLargeException tooLarge)
+        {
+            End(WebRequestResult.DataProcessingError, tooLarge.Message, null);
+        }
         catch (OperationCanceledException) when (cancel.IsCancellationRequested)
         {
             End(WebRequestResult.ConnectionError, "Request aborted", null);
@@ -61,9 +65,26 @@ internal sealed class Transfer
 
     private async Task<object> FetchAsync(HttpClient http, Uri url, WebLimits limits, DownloadHandler handler, CancellationToken cancel)
     {
-        using var idle = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+        // Three clocks: the caller's cancel, the whole transfer's deadline, and the silence allowed
+        // between pieces. Each cancellation below says which one ran out.
+        using var deadline = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+        deadline.CancelAfter(limits.Deadline);
+        using var idle = CancellationTokenSource.CreateLinkedTokenSource(deadline.Token);
         idle.CancelAfter(limits.IdleTimeout);
-        using var response = await SendFollowingRedirectsAsync(http, url, limits, idle, cancel).ConfigureAwait(false);
+        TransferFailure TimedOut(string silence) => deadline.IsCancellationRequested
+            ? new TransferFailure(WebRequestResult.ConnectionError, $"The transfer took longer than the limit of {WebLimits.FormatSpan(limits.Deadline)}")
+            : new TransferFailure(WebRequestResult.ConnectionError, silence);
+
+        HttpResponseMessage sent;
+        try
+        {
+            sent = await SendFollowingRedirectsAsync(http, url, limits, idle.Token).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException) when (!cancel.IsCancellationRequested)
+        {
+            throw TimedOut("Timed out waiting for the server");
+        }
+        using var response = sent;
         lock (gate) responseCode = (long)response.StatusCode;
         if (!response.IsSuccessStatusCode)
             throw new TransferFailure(WebRequestResult.ProtocolError,
@@ -74,56 +95,53 @@ internal sealed class Transfer
             throw new TransferFailure(WebRequestResult.DataProcessingError, $"Received {mediaType} instead of {handler.Expected}");
         long max = handler.MaxBytes(limits);
         long length = response.Content.Headers.ContentLength ?? -1;
-        if (length > max) throw TooLarge(max);
+        if (length > max) throw new BodyTooLargeException(max);
         lock (gate) expected = length;
-        handler.OnHeaders(length);
+        handler.OnHeaders(length, max);
 
-        await using var body = await response.Content.ReadAsStreamAsync(idle.Token).ConfigureAwait(false);
+        var floor = new RateFloor(limits.MinimumRate, limits.RateWindow);
         var buffer = new byte[64 * 1024];
         long total = 0;
-        while (true)
+        try
         {
-            idle.CancelAfter(limits.IdleTimeout);
-            int n;
-            try
+            await using var body = await response.Content.ReadAsStreamAsync(idle.Token).ConfigureAwait(false);
+            while (true)
             {
-                n = await body.ReadAsync(buffer, idle.Token).ConfigureAwait(false);
+                idle.CancelAfter(limits.IdleTimeout);
+                int n;
+                try
+                {
+                    n = await body.ReadAsync(buffer, idle.Token).ConfigureAwait(false);
+                }
+                catch (IOException) when (length >= 0 && total < length && !cancel.IsCancellationRequested && !idle.IsCancellationRequested)
+                {
+                    throw Truncated();
+                }
+                if (n == 0) break;
+                // Counted before the bytes are kept, so the cap is never passed, not even by one piece.
+                if (total + n > max) throw new BodyTooLargeException(max);
+                total += n;
+                handler.OnBytes(buffer.AsSpan(0, n));
+                lock (gate) received = total;
+                if (!handler.WantsMore) return handler.Finish();
+                floor.Check(total);
             }
-            catch (OperationCanceledException) when (!cancel.IsCancellationRequested)
-            {
-                throw new TransferFailure(WebRequestResult.ConnectionError, "Timed out waiting for data from the server");
-            }
-            catch (IOException) when (length >= 0 && total < length && !cancel.IsCancellationRequested)
-            {
-                throw Truncated();
-            }
-            if (n == 0) break;
-            total += n;
-            if (total > max) throw TooLarge(max);
-            handler.OnBytes(buffer.AsSpan(0, n));
-            lock (gate) received = total;
-            if (!handler.WantsMore) return handler.Finish();
+        }
+        catch (OperationCanceledException) when (!cancel.IsCancellationRequested)
+        {
+            throw TimedOut("Timed out waiting for data from the server");
         }
         if (length >= 0 && total < length) throw Truncated();
         return handler.Finish();
     }
 
-    private static async Task<HttpResponseMessage> SendFollowingRedirectsAsync(
-        HttpClient http, Uri url, WebLimits limits, CancellationTokenSource idle, CancellationToken cancel)
+    private static async Task<HttpResponseMessage> SendFollowingRedirectsAsync(HttpClient http, Uri url, WebLimits limits, CancellationToken token)
     {
         for (int redirects = 0; ; redirects++)
         {
             using var request = new HttpRequestMessage(HttpMethod.Get, url);
             request.Headers.Accept.Add(new MediaTypeWithQualityHeaderValue("*/*"));
-            HttpResponseMessage response;
-            try
-            {
-                response = await http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, idle.Token).ConfigureAwait(false);
-            }
-            catch (OperationCanceledException) when (!cancel.IsCancellationRequested)
-            {
-                throw new TransferFailure(WebRequestResult.ConnectionError, "Timed out waiting for the server");
-            }
+            var response = await http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
             if (!IsRedirect(response.StatusCode) || response.Headers.Location is not { } location) return response;
             response.Dispose();
             if (redirects >= limits.MaxRedirects)
@@ -141,12 +159,6 @@ internal sealed class Transfer
         or HttpStatusCode.SeeOther or HttpStatusCode.TemporaryRedirect or HttpStatusCode.PermanentRedirect;
 
     private static TransferFailure Truncated() => new(WebRequestResult.ConnectionError, "Received a truncated body");
-
-    private static TransferFailure TooLarge(long max) =>
-        new(WebRequestResult.DataProcessingError, $"The body is larger than the limit of {FormatSize(max)}");
-
-    private static string FormatSize(long bytes) =>
-        bytes >= WebLimits.MiB && bytes % WebLimits.MiB == 0 ? $"{bytes / WebLimits.MiB} MiB" : $"{bytes} bytes";
 
     private static string DescribeConnectionError(Exception ex)
     {

@@ -11,9 +11,13 @@ internal sealed class VideoProbeHandler : DownloadHandler
 
     internal override bool WantsMore => Interlocked.Read(ref received) == 0;
 
-    internal override void OnHeaders(long contentLength) { }
+    internal override bool Cacheable => false;
+
+    internal override void OnHeaders(long contentLength, long maxBytes) { }
 
     internal override void OnBytes(ReadOnlySpan<byte> bytes) => Interlocked.Add(ref received, bytes.Length);
+
+    internal override object Decode(byte[] body) => throw new NotSupportedException("A video probe keeps no body");
 
     internal override object Finish() =>
         Interlocked.Read(ref received) > 0 ? received : throw new InvalidDataException("The answer has no body");

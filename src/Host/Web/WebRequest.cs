@@ -136,6 +136,6 @@ public sealed class WebRequest : IWaitable, IDisposable
         Result = result;
         Error = error;
         done = true;
-        DownloadHandler.Abandon();
+        DownloadHandler.Abandon(result);
     }
 }
