@@ -1,4 +1,3 @@
-using Duermevela.Host.Headless;
 using Duermevela.Host.Web;
 using Duermevela.TestSupport;
 
@@ -8,26 +7,9 @@ public sealed class MemoryMeasuredCollection;
 /// <summary>Caps, deadlines and the slowest body taken. Allocation figures need the process to
 /// themselves, so this class runs alone.</summary>
 [Collection("Memory measured")]
-public sealed class DownloadLimitsTests : IAsyncLifetime
+public sealed class DownloadLimitsTests : WebTestRig
 {
     private const string Tone = "tone-440hz-mono-44k.mp3";
-    private LoopbackServer server = null!;
-    private readonly HeadlessHost host = new();
-
-    public async Task InitializeAsync() => server = await LoopbackServer.StartAsync(Fixtures.Folder);
-
-    public async Task DisposeAsync()
-    {
-        await server.DisposeAsync();
-        host.Dispose();
-    }
-
-    private WebRequest SendAndWait(WebRequest request)
-    {
-        request.SendWebRequest();
-        host.StepUntilReal(() => request.IsDone);
-        return request;
-    }
 
     // A plain body is kept in pieces: it costs the cap once. A streaming body must stay one array
     // for the player reading it, so it grows by doubling, but never past the cap and never copied at the end.
@@ -80,14 +62,23 @@ public sealed class DownloadLimitsTests : IAsyncLifetime
         Assert.Equal(result, request.Result);
     }
 
-    [Fact]
-    public void AServerThatDripsBytesFailsBelowTheMinimumRate()
+    public static TheoryData<WebLimits, string> DrippingLimits => new()
+    {
+        { new WebLimits { MinimumRate = 1024, RateWindow = TimeSpan.FromMilliseconds(300) },
+            "The server sends too slowly: under 1024 bytes per second for 0.3 s" },
+        { new WebLimits { MinimumRate = 0, Deadline = TimeSpan.FromMilliseconds(500) },
+            "The transfer took longer than the limit of 0.5 s" },
+    };
+
+    // The idle timeout restarts at every byte, so only the rate floor or the deadline ends these.
+    [Theory]
+    [MemberData(nameof(DrippingLimits))]
+    public void AServerThatDripsBytesFailsOnTheRateFloorOrTheDeadline(WebLimits limits, string error)
     {
         server.Fault(Tone, Fault.Drip);
-        var web = new WebClient(new WebLimits { MinimumRate = 1024, RateWindow = TimeSpan.FromMilliseconds(300) });
-        using var request = SendAndWait(web.GetAudioClip(server.Url(Tone)));
+        using var request = SendAndWait(new WebClient(limits).GetAudioClip(server.Url(Tone)));
         Assert.Equal(WebRequestResult.ConnectionError, request.Result);
-        Assert.Equal("The server sends too slowly: under 1024 bytes per second for 0.3 s", request.Error);
+        Assert.Equal(error, request.Error);
     }
 
     [Fact]
@@ -97,16 +88,6 @@ public sealed class DownloadLimitsTests : IAsyncLifetime
         var web = new WebClient(new WebLimits { MinimumRate = 1024, RateWindow = TimeSpan.FromMilliseconds(50) });
         using var request = SendAndWait(web.GetAudioClip(server.Url("sweep-200-2000hz-mono-44k.mp3")));
         Assert.Equal(WebRequestResult.Success, request.Result);
-    }
-
-    [Fact]
-    public void ATransferThatOutlastsTheDeadlineFails()
-    {
-        server.Fault(Tone, Fault.Drip);
-        var web = new WebClient(new WebLimits { MinimumRate = 0, Deadline = TimeSpan.FromMilliseconds(500) });
-        using var request = SendAndWait(web.GetAudioClip(server.Url(Tone)));
-        Assert.Equal(WebRequestResult.ConnectionError, request.Result);
-        Assert.Equal("The transfer took longer than the limit of 0.5 s", request.Error);
     }
 
     [Theory]

@@ -6,26 +6,8 @@ using Duermevela.Host.Scenes;
 using Duermevela.Host.Web;
 using Duermevela.TestSupport;
 
-public class WebRequestTests : IAsyncLifetime
+public class WebRequestTests : WebTestRig
 {
-    private LoopbackServer server = null!;
-    private readonly HeadlessHost host = new();
-
-    public async Task InitializeAsync() => server = await LoopbackServer.StartAsync(Fixtures.Folder);
-
-    public async Task DisposeAsync()
-    {
-        await server.DisposeAsync();
-        host.Dispose();
-    }
-
-    private WebRequest SendAndWait(WebRequest request)
-    {
-        request.SendWebRequest();
-        host.StepUntilReal(() => request.IsDone);
-        return request;
-    }
-
     [Fact]
     public void AnAudioDownloadGivesAPlayableClip()
     {
