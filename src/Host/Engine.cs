@@ -29,7 +29,7 @@ public sealed class Engine
         Device = new DeviceServices(this, options.LinkLauncher);
         DataFolder = new DataFolder(options.DataFolderPath ?? XdgFolder("XDG_DATA_HOME", ".local/share"));
         Preferences = new Preferences(options.ConfigFolderPath ?? XdgFolder("XDG_CONFIG_HOME", ".config"), Log);
-        Web = new WebClient(options.WebLimits);
+        Web = new WebClient(options.WebLimits, options.UserAgent);
         Frame = new FrameLoop(this);
     }
 

@@ -36,6 +36,7 @@ public sealed class LoopbackServer : IAsyncDisposable
     private readonly ConcurrentDictionary<string, (byte[] Body, string ContentType)> bodies = new();
     private readonly ConcurrentDictionary<string, int> requests = new();
     private readonly ConcurrentDictionary<string, int> aborted = new();
+    private readonly ConcurrentDictionary<string, string> userAgents = new();
 
     private LoopbackServer(string folder)
     {
@@ -71,6 +72,9 @@ public sealed class LoopbackServer : IAsyncDisposable
 
     public int RequestCount(string path) => requests.GetValueOrDefault(Key(path));
 
+    /// <summary>The User-Agent of the last request on the path, "" when it had none or there was none.</summary>
+    public string UserAgent(string path) => userAgents.GetValueOrDefault(Key(path), "");
+
     /// <summary>Requests on the path whose client went away before the body was sent.</summary>
     public int AbortedCount(string path) => aborted.GetValueOrDefault(Key(path));
 
@@ -86,6 +90,7 @@ public sealed class LoopbackServer : IAsyncDisposable
     {
         var path = context.Request.Path.Value ?? "/";
         requests.AddOrUpdate(path, 1, static (_, n) => n + 1);
+        userAgents[path] = context.Request.Headers.UserAgent.ToString();
         try
         {
             await AnswerAsync(context, path);

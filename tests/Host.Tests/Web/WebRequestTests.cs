@@ -114,6 +114,17 @@ public class WebRequestTests : WebTestRig
     }
 
     [Fact]
+    public void EveryRequestAndRedirectHopCarriesTheUserAgent()
+    {
+        server.Redirect("moved.mp3", "/tone-440hz-mono-44k.mp3");
+        var web = new WebClient(userAgent: "Duermevela/1.2.3");
+        using var request = SendAndWait(web.GetAudioClip(server.Url("moved.mp3")));
+        Assert.Equal(WebRequestResult.Success, request.Result);
+        Assert.Equal("Duermevela/1.2.3", server.UserAgent("moved.mp3"));
+        Assert.Equal("Duermevela/1.2.3", server.UserAgent("tone-440hz-mono-44k.mp3"));
+    }
+
+    [Fact]
     public void ABodyOverTheCapFails()
     {
         var web = new WebClient(new WebLimits { MaxAudioBytes = 10_000 });
