@@ -10,11 +10,15 @@ public sealed class WebClient : IDisposable
 {
     private HttpClient? http;
 
-    public WebClient(WebLimits? limits = null, string? userAgent = null)
+    public WebClient(WebLimits? limits = null, string? userAgent = null, WebCache? cache = null)
     {
         Limits = limits ?? new WebLimits();
         UserAgent = userAgent ?? DefaultUserAgent();
+        Cache = cache;
     }
+
+    /// <summary>Where downloaded bodies are kept for the next run and for when the server is out of reach; null for none.</summary>
+    public WebCache? Cache { get; }
 
     public WebLimits Limits { get; }
 

@@ -39,6 +39,9 @@ public sealed class WebRequest : IWaitable, IDisposable
 
     public bool IsSent => transfer is not null;
 
+    /// <summary>True once done when the body came from the offline cache instead of the server.</summary>
+    public bool IsFromCache { get; private set; }
+
     /// <summary>True once the transfer ended, in success or failure, and after <see cref="Dispose"/>.</summary>
     public bool IsDone
     {
@@ -87,8 +90,9 @@ public sealed class WebRequest : IWaitable, IDisposable
             if (handler is AudioDownloadHandler { ClipName: "" } audio) audio.ClipName = ClipNameFor(uri);
             var http = client.Http;
             var limits = client.Limits;
+            var cache = client.Cache;
             var token = cancel.Token;
-            _ = Task.Run(() => transfer.RunAsync(http, uri, limits, handler, token));
+            _ = Task.Run(() => transfer.RunAsync(http, uri, limits, cache, handler, token));
         }
         return this;
     }
@@ -126,6 +130,7 @@ public sealed class WebRequest : IWaitable, IDisposable
                 return;
             }
             Result = result;
+            IsFromCache = transfer.FromCache;
             done = true;
         }
         else Fail(result, error);
