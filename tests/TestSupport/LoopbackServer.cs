@@ -20,7 +20,7 @@ namespace Duermevela.TestSupport;
 /// var url = server.Url("a.mp3");
 /// </code>
 /// </summary>
-public sealed class LoopbackServer : IAsyncDisposable
+public sealed partial class LoopbackServer : IAsyncDisposable
 {
     /// <summary>Bytes per piece of a slow body, and the pause between pieces.</summary>
     public const int SlowPieceBytes = 2048;
@@ -131,6 +131,7 @@ public sealed class LoopbackServer : IAsyncDisposable
             body = new byte[body.Length];
             new Random(path.GetHashCode()).NextBytes(body);
         }
+        if (AnswerWithValidators(context, path, body)) return;
         response.ContentType = contentType;
         if (fault == TestSupport.Fault.Endless)
         {
