@@ -2,6 +2,7 @@ using Duermevela.Host.Assets;
 using Duermevela.Host.Device;
 using Duermevela.Host.Logging;
 using Duermevela.Host.Media;
+using Duermevela.Host.Media.Video;
 using Duermevela.Host.Routines;
 using Duermevela.Host.Scenes;
 using Duermevela.Host.Storage;
@@ -33,6 +34,7 @@ public sealed class Engine
             ? new WebCache(options.CacheFolderPath ?? XdgFolder("XDG_CACHE_HOME", ".cache"), options.CacheMaxBytes)
             : null;
         Web = new WebClient(options.WebLimits, options.UserAgent, cache);
+        VideoDecoder = new VideoDecoderProgram(options.VideoDecoderPath);
         Frame = new FrameLoop(this);
     }
 
@@ -62,6 +64,9 @@ public sealed class Engine
     public Preferences Preferences { get; }
 
     public WebClient Web { get; }
+
+    /// <summary>The decoder process that video players run.</summary>
+    public VideoDecoderProgram VideoDecoder { get; }
 
     internal Lifecycle Lifecycle { get; }
 

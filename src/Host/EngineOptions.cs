@@ -31,6 +31,9 @@ public sealed class EngineOptions
     /// <summary>The User-Agent of web requests; null for the program's product name and version.</summary>
     public string? UserAgent { get; init; }
 
+    /// <summary>The ffmpeg program that decodes videos; null to look for it on PATH.</summary>
+    public string? VideoDecoderPath { get; init; }
+
     /// <summary>What starts the program that opens links; null for a real child process.</summary>
     public ILinkLauncher? LinkLauncher { get; init; }
 }

@@ -12,7 +12,7 @@ public sealed class HeadlessHost : IDisposable
     public const float DefaultFrameTime = 1f / 60f;
 
     /// <param name="cacheFolder">The offline cache's folder; a folder of this test's own by default, so two hosts can share one.</param>
-    public HeadlessHost(DateTime? clockStart = null, string? cacheFolder = null)
+    public HeadlessHost(DateTime? clockStart = null, string? videoDecoderPath = null, string? cacheFolder = null)
     {
         Clock = new FakeClock(clockStart);
         Backend = new HeadlessBackend { Clock = Clock };
@@ -27,6 +27,7 @@ public sealed class HeadlessHost : IDisposable
             CacheFolderPath = cacheFolder ?? Path.Combine(TempFolder, "cache"),
             AudioDevice = AudioDevice,
             LinkLauncher = Links,
+            VideoDecoderPath = videoDecoderPath,
         });
         Engine.Log.AddSink(LogLines);
         Input = new HeadlessInput(this);
