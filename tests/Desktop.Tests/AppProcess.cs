@@ -33,12 +33,21 @@ internal sealed class AppProcess : IDisposable
 
     public static string ContentFolder => Path.Combine(AppContext.BaseDirectory, "content");
 
-    public static AppProcess Start(string dataDir)
+    /// <summary>The app's offline cache: in the test's folder, never the user's.</summary>
+    public static string CacheFolder(string dataDir) => Path.Combine(dataDir, "cache", "duermevela");
+
+    public static AppProcess Start(string dataDir, string? contentUrl = null)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = dataDir };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "duermevela.dll"));
         start.ArgumentList.Add("--data-dir");
         start.ArgumentList.Add(dataDir);
+        if (contentUrl is not null)
+        {
+            start.ArgumentList.Add("--content-url");
+            start.ArgumentList.Add(contentUrl);
+        }
+        start.Environment["XDG_CACHE_HOME"] = Path.Combine(dataDir, "cache");
         start.Environment["DISPLAY"] = DesktopSession.Display;
         start.Environment["PULSE_SERVER"] = DesktopSession.PulseServer;
         start.Environment["XDG_CONFIG_HOME"] = Path.Combine(dataDir, "config");
