@@ -8,6 +8,9 @@ namespace Duermevela.Host.Media;
 internal sealed class StreamingAudioBuffer
 {
     private readonly object gate = new();
+    /// <summary>The largest cap whose room is taken up front.</summary>
+    private const int UnwrittenRoomLimit = 256 * 1024 * 1024;
+
     private readonly int maxLength;
     private byte[] data;
     private int count;
@@ -17,7 +20,12 @@ internal sealed class StreamingAudioBuffer
     public StreamingAudioBuffer(long expectedLength, long maxLength = int.MaxValue)
     {
         this.maxLength = (int)Math.Min(int.MaxValue, maxLength);
-        data = new byte[expectedLength is > 0 and <= int.MaxValue ? (int)Math.Min(expectedLength, this.maxLength) : Math.Min(64 * 1024, this.maxLength)];
+        data = expectedLength is > 0 and <= int.MaxValue ? new byte[(int)Math.Min(expectedLength, this.maxLength)]
+            // With no length but a cap, the room for the cap is taken at once and never written
+            // ahead of the bytes: the system gives the pages only as they fill, and nothing is
+            // regrown and copied (doubling would hold up to twice the cap at its last growth).
+            : this.maxLength <= UnwrittenRoomLimit ? GC.AllocateUninitializedArray<byte>(this.maxLength)
+            : new byte[Math.Min(64 * 1024, this.maxLength)];
         ExpectedLength = expectedLength;
     }
 

@@ -141,6 +141,8 @@ public sealed class WebRequest : IWaitable, IDisposable
         Result = result;
         Error = error;
         done = true;
+        long received = transfer?.Progress.Received ?? 0;
         DownloadHandler.Abandon(result);
+        FailedBodyRelease.AfterFailure(received);
     }
 }

@@ -11,12 +11,12 @@ public sealed class DownloadLimitsTests : WebTestRig
 {
     private const string Tone = "tone-440hz-mono-44k.mp3";
 
-    // A plain body is kept in pieces: it costs the cap once. A streaming body must stay one array
-    // for the player reading it, so it grows by doubling, but never past the cap and never copied at the end.
+    // Neither kind of body is regrown and copied on the way: a plain one is kept in pieces, a
+    // streaming one (one array for the player reading it) takes the room of the cap at once.
     [Theory]
-    [InlineData(false, 1.25)]
-    [InlineData(true, 2.5)]
-    public void AnEndlessBodyFailsAtTheCapHavingHeldNoMoreThanTheCapOnce(bool streaming, double allocationPerCap)
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AnEndlessBodyFailsAtTheCapHavingHeldNoMoreThanTheCapOnce(bool streaming)
     {
         const long cap = 12 * WebLimits.MiB + 512 * 1024;
         server.Fault(Tone, Fault.Endless);
@@ -39,7 +39,7 @@ public sealed class DownloadLimitsTests : WebTestRig
         Assert.Equal(WebRequestResult.DataProcessingError, request.Result);
         Assert.Equal("The body is larger than the limit of 13107200 bytes", request.Error);
         Assert.Null(request.AudioClip);
-        Assert.True(allocated < cap * allocationPerCap, $"{allocated} bytes allocated for a cap of {cap}");
+        Assert.True(allocated < cap * 5 / 4, $"{allocated} bytes allocated for a cap of {cap}");
         if (streaming)
         {
             Assert.NotNull(clip);
