@@ -58,6 +58,7 @@ public sealed class OfflineCacheDesktopTests : IDisposable
             app.WaitForScreen(AppSliceTests.ShowsChapterPlayer, "the chapter player, offline");
             Assert.True(recorder.ReadUntil(rms => rms > AppSliceTests.Heard, 10), $"the chapter '{chapterName}' was not heard from the cache\n{app.Output}");
             Assert.True(recorder.ReadRms(1.0) > AppSliceTests.Heard, "the cached chapter's sound broke off");
+            app.Screenshot("playing-offline");
         }
     }
 

@@ -169,6 +169,32 @@ public sealed class OfflineCacheTests : IAsyncLifetime
     }
 
     [Fact]
+    public void TwoRunsWritingAtOnceLeaveOnlyWholeEntries()
+    {
+        var paths = new[] { Tone, "tone-330hz-mono-22k.mp3", "sweep-200-2000hz-mono-44k.mp3", "tone-660-880hz-stereo-44k.mp3" };
+        var urls = Enumerable.Range(0, 6).SelectMany(n => paths.Select(p => $"{server.Url(p)}?n={n}")).ToList();
+        var runsAtOnce = new[] { new WebClient(cache: new WebCache(cacheFolder)), new WebClient(cache: new WebCache(cacheFolder)) };
+        var host = new HeadlessHost(cacheFolder: cacheFolder);
+        runs.Add(host);
+
+        // Both runs fetch every URL at the same time, so each entry is written twice at once.
+        var requests = urls.SelectMany(url => runsAtOnce.Select(web => web.GetAudioClip(url).SendWebRequest())).ToList();
+        host.StepUntilReal(() => requests.All(r => r.IsDone));
+
+        Assert.All(requests, r => Assert.Equal(WebRequestResult.Success, r.Result));
+        Assert.Equal(urls.Count, Directory.GetFiles(cacheFolder, "*.entry").Length);
+        Assert.Empty(Directory.GetFiles(cacheFolder, ".*.tmp"));
+        var reader = new WebCache(cacheFolder);
+        foreach (var url in urls)
+        {
+            using var entry = reader.Find(new Uri(url));
+            Assert.NotNull(entry);
+            Assert.Equal(entry.Header.Length, entry.ReadBody().Length);
+        }
+        foreach (var r in requests) r.Dispose();
+    }
+
+    [Fact]
     public void PastTheBoundTheLeastRecentlyUsedEntryGoes()
     {
         const string a = Tone, b = "tone-330hz-mono-22k.mp3", c = "sweep-200-2000hz-mono-44k.mp3";
