@@ -31,6 +31,9 @@ public sealed class EngineOptions
     /// <summary>The User-Agent of web requests; null for the program's product name and version.</summary>
     public string? UserAgent { get; init; }
 
+    /// <summary>The log, with its sinks already added so the engine's own start-up lines reach them; null for a new one.</summary>
+    public Logging.Log? Log { get; init; }
+
     /// <summary>The ffmpeg program that decodes videos; null to look for it on PATH.</summary>
     public string? VideoDecoderPath { get; init; }
 

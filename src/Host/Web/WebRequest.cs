@@ -52,7 +52,9 @@ public sealed class WebRequest : IWaitable, IDisposable
         }
     }
 
-    /// <summary>0 to 1 from the bytes received against the Content-Length; 1 once done, whatever the result.</summary>
+    private const double AlmostAll = 0.999;
+
+    /// <summary>0 to 1 from the bytes received against the Content-Length; 1 once done, whatever the result, and only then.</summary>
     public float DownloadProgress
     {
         get
@@ -61,7 +63,8 @@ public sealed class WebRequest : IWaitable, IDisposable
             if (done) return 1f;
             if (transfer is null) return 0f;
             var (received, expected) = transfer.Progress;
-            return expected > 0 ? (float)Math.Clamp(received / (double)expected, 0, 1) : 0f;
+            // Short of 1 until done: the last byte in is not yet a checked body (nor one kept in the cache).
+            return expected > 0 ? (float)Math.Clamp(received / (double)expected, 0, AlmostAll) : 0f;
         }
     }
 
