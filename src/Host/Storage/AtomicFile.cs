@@ -117,7 +117,7 @@ internal static class AtomicFile
     }
 
     /// <summary>fsync on the folder makes the rename itself durable; a plain File.Move does not.</summary>
-    internal static void SyncFolder(string folder)
+    private static void SyncFolder(string folder)
     {
         if (OperatingSystem.IsWindows()) return;
         int fd = Native.open(folder, 0 /* O_RDONLY */);

@@ -13,9 +13,11 @@ namespace Duermevela.Host.Web;
 /// server's max-age or Expires still holds, and used as it is when the server cannot be reached.
 /// <para>
 /// An entry file is a first line "DVC1", a line of JSON (<see cref="CachedResponseHeader"/>, with
-/// the body's length and SHA-256), then the body. It is written to a temp file of its own, synced,
-/// and renamed over the entry, so two runs at once, or a run killed while writing, never leave a
-/// half-written entry; one that does not match its hash or does not decode is dropped and fetched again.
+/// the body's length and SHA-256), then the body. It is written to a temp file of its own and
+/// renamed over the entry, so two runs at once, or a run killed while writing, never leave a
+/// half-written entry; one that does not match its hash or does not decode is dropped and fetched
+/// again. Entries are not synced to disk: the download's result does not wait for the disk, and
+/// what a power cut tears is caught by the hash.
 /// </para>
 /// Called on the thread pool by transfers; it keeps no state between calls but its folder.
 /// </summary>
@@ -156,7 +158,6 @@ public sealed class WebCache
                 stream.Write(HostJson.SerializeToUtf8(header, WebCacheJsonContext.Default.CachedResponseHeader));
                 stream.WriteByte((byte)'\n');
                 stream.Write(body);
-                stream.Flush(flushToDisk: true);
             }
             File.Move(temp, path, overwrite: true);
         }
@@ -165,7 +166,6 @@ public sealed class WebCache
             Delete(temp);
             throw;
         }
-        AtomicFile.SyncFolder(Folder);
     }
 
     private void EvictBeyondBound(string keep)
