@@ -40,6 +40,9 @@ public sealed class WebCache
 
     public string Folder { get; }
 
+    /// <summary>A test seam: runs with the temp file's path once it is written, before it replaces the entry.</summary>
+    internal Action<string>? BeforeRename { get; init; }
+
     /// <summary>The most bytes of bodies kept; the least recently used go first past it.</summary>
     public long MaxBytes { get; }
 
@@ -159,6 +162,7 @@ public sealed class WebCache
                 stream.WriteByte((byte)'\n');
                 stream.Write(body);
             }
+            BeforeRename?.Invoke(temp);
             File.Move(temp, path, overwrite: true);
         }
         catch
