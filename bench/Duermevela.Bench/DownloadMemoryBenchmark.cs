@@ -68,9 +68,9 @@ public sealed class DownloadMemoryBenchmark : IBenchmark
         return 0;
     }
 
-    private static double Mib(long bytes) => bytes / (1024.0 * 1024.0);
+    internal static double Mib(long bytes) => bytes / (1024.0 * 1024.0);
 
-    private readonly record struct Memory(long Rss, long Peak)
+    internal readonly record struct Memory(long Rss, long Peak)
     {
         /// <summary>The process's resident set now and its high-water mark, from /proc/self/status.</summary>
         public static Memory Read()
@@ -83,6 +83,9 @@ public sealed class DownloadMemoryBenchmark : IBenchmark
             }
             return new Memory(rss, peak);
         }
+
+        /// <summary>Starts the high-water mark again from the resident set now (Linux: "5" to clear_refs).</summary>
+        public static void ResetPeak() => File.WriteAllText("/proc/self/clear_refs", "5");
 
         private static long Kib(string line) => long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1]) * 1024;
     }
