@@ -87,6 +87,6 @@ public sealed class DownloadMemoryBenchmark : IBenchmark
         /// <summary>Starts the high-water mark again from the resident set now (Linux: "5" to clear_refs).</summary>
         public static void ResetPeak() => File.WriteAllText("/proc/self/clear_refs", "5");
 
-        private static long Kib(string line) => long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1]) * 1024;
+        private static long Kib(string line) => long.Parse(line.Split([' ', '\t'], StringSplitOptions.RemoveEmptyEntries)[1]) * 1024;
     }
 }
