@@ -17,5 +17,6 @@ internal static class AppStart
             m.mainPlaylist = assets.MainPlaylist;
         });
         shell.CreateChild("Timers").AddComponent<TimersController>(c => c.connector = assets.TimersConnector);
+        shell.CreateChild("SleepTimerEnd").AddComponent<SleepTimerEnd>(c => c.timersConnector = assets.TimersConnector);
     }
 }

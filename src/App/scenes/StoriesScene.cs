@@ -31,14 +31,8 @@ internal static class StoriesScene
         ScreenParts.MenuBar(canvas);
     }
 
-    private static void Header(SceneObject canvas, NightIcons icons)
-    {
-        var header = Band(canvas, "Header", atTop: true, HeaderHeight);
-        Placed(header, "Moon", LeftCentre, new Vector2(34, 34), new Vector2(18, 2))
-            .AddComponent<ImageControl>(i => { i.Picture = icons.Moon; i.Color = ScreenParts.Accent; i.RaycastTarget = false; });
-        Label(header, "Title", LeftCentre, new Vector2(340, 40), new Vector2(64, 10), "Cuentos", 30, ScreenParts.Text);
-        Label(header, "Subtitle", LeftCentre, new Vector2(340, 22), new Vector2(66, -20), "Para escuchar antes de dormir", 14, ScreenParts.SoftText);
-    }
+    private static void Header(SceneObject canvas, NightIcons icons) =>
+        NightUi.Header(canvas, HeaderHeight, icons.Moon, "Cuentos", "Para escuchar antes de dormir");
 
     /// <summary>The vertical list of item cards, built by <see cref="ViewMusicCollection"/> when the scene starts.</summary>
     internal static ViewMusicCollection CollectionBrowser(SceneObject canvas, AppAssets assets, NightIcons icons)
