@@ -17,6 +17,8 @@ internal static class TimerScene
     public const int Columns = 4;
     public const string StartCaption = "Empezar";
     public const string StopCaption = "Parar";
+    /// <summary>The time text until the timer's first report (after a re-entry while paused, until it goes on).</summary>
+    public const string RemainingPlaceholder = "· · ·";
     public const string IdleHint = "Elige cuánto tiempo y pulsa Empezar. Al final, todo el sonido se apaga despacio durante 30 segundos y la app se cierra.";
 
     public static readonly ColorF RunningColor = ColorF.FromBytes(128, 220, 196);
@@ -84,7 +86,7 @@ internal static class TimerScene
             var surface = Surface(cell, ScreenParts.Card, 16);
             cell.AddComponent<Button>(b => b.Image = surface);
             var clock = Placed(cell, "Clock", LeftCentre, new Vector2(22, 22), new Vector2(10, 0))
-                .AddComponent<ImageControl>(img => { img.Picture = icons.Clock; img.RaycastTarget = false; });
+                .AddComponent<ImageControl>(img => { img.Picture = icons.Clock; img.Color = ScreenParts.SoftText; img.RaycastTarget = false; });
             var text = Text(Stretched(cell, "Value", left: 34, right: 4), SleepTimerTiers.Caption(durations[i]), 15, ScreenParts.SoftText, TextAlign.Center);
             text.VerticalAlign = TextVerticalAlign.Middle;
             text.Ellipsis = true;
@@ -129,7 +131,7 @@ internal static class TimerScene
             i.FillAmount = 1;
             i.RaycastTarget = false;
         });
-        var remaining = Text(Placed(ringArea, "RemainingTime", ScreenParts.Centre, new Vector2(180, 50), new Vector2(0, 10)), "", 32, ScreenParts.Text, TextAlign.Center);
+        var remaining = Text(Placed(ringArea, "RemainingTime", ScreenParts.Centre, new Vector2(180, 50), new Vector2(0, 10)), RemainingPlaceholder, 32, ScreenParts.Text, TextAlign.Center);
         remaining.VerticalAlign = TextVerticalAlign.Middle;
         Text(Placed(ringArea, "Until", ScreenParts.Centre, new Vector2(180, 24), new Vector2(0, -28)), "hasta cerrar", 14, ScreenParts.SoftText, TextAlign.Center);
 

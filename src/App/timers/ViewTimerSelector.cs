@@ -38,9 +38,10 @@ public sealed class ViewTimerSelector : Component
     {
         buttonStop!.Clicked += OnStopTimerPressed;
         buttonStart!.Clicked += OnStartTimer;
-        controller = timersConnector!.Controller;
-        controller!.TimerAdded += OnTimerAdded;
-        currentTimer = controller.GetTimer(TimerName);
+        controller = timersConnector?.Controller;
+        // Without the controller (a scene opened before the start-up scene) the screen stays idle.
+        if (controller is not null) controller.TimerAdded += OnTimerAdded;
+        currentTimer = controller?.GetTimer(TimerName);
         buttonStart.SceneObject.SetActive(true);
         if (currentTimer is not null) ShowTimer();
         else HideTimer();
@@ -66,8 +67,8 @@ public sealed class ViewTimerSelector : Component
 
     public void OnStartTimer()
     {
-        if (currentTier < 0) return;
-        controller!.AddTimer(TimerName, (float)timerTiers[currentTier].durationInSeconds);
+        if (currentTier < 0 || controller is null) return;
+        controller.AddTimer(TimerName, (float)timerTiers[currentTier].durationInSeconds);
         timerTiers[currentTier].timerOption.SetAsRunning();
     }
 

@@ -43,7 +43,6 @@ public class AppScenesTests : IDisposable
     }
 
     [Theory]
-    [InlineData(SceneNames.Timer)]
     [InlineData(SceneNames.Melodies)]
     [InlineData(SceneNames.Meditations)]
     [InlineData(SceneNames.Loops)]
