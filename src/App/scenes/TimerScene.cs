@@ -29,14 +29,15 @@ internal static class TimerScene
     {
         var icons = NightIcons.Of(scene.Engine);
         var canvas = ScreenParts.Canvas(scene);
-        NightUi.Header(canvas, HeaderHeight, icons.Clock, "Dormir", "Un rato de escucha y, después, silencio");
+        var header = NightUi.Header(canvas, HeaderHeight, icons.Clock, "Dormir", "Y después, silencio");
+        var page = Stretched(canvas, "SleepPage");
 
-        var tiers = TierOptions(canvas, assets.TimerTiers, icons, out float tiersBottom);
-        var middle = Stretched(canvas, "Middle", left: 14, bottom: MenuBarHeight + 84, right: 14, top: tiersBottom + 12);
+        var tiers = TierOptions(page, assets.TimerTiers, icons, out float tiersBottom);
+        var middle = Stretched(page, "Middle", left: 14, bottom: MenuBarHeight + 84, right: 14, top: tiersBottom + 12);
         var idle = IdleCard(middle, icons);
         var (progress, ring, remaining, pause) = ProgressDisplay(middle, assets, icons);
 
-        var actions = Band(canvas, "Actions", atTop: false, 60, offset: MenuBarHeight + 12);
+        var actions = Band(page, "Actions", atTop: false, 60, offset: MenuBarHeight + 12);
         var start = Pill(Placed(actions, "Start", ScreenParts.Centre, new Vector2(280, 56)), StartCaption, 20, ScreenParts.Accent, AccentInk);
         var stop = Pill(Placed(actions, "Stop", ScreenParts.Centre, new Vector2(280, 56)), StopCaption, 20, CardRaised, ScreenParts.Text);
 
@@ -58,6 +59,8 @@ internal static class TimerScene
             tiers[i].timerOption.GetComponent<Button>()!.Clicked += () => selector.OnSelectTimerTier(index);
         }
         pause.Clicked += selector.OnPauseTimerPressed;
+
+        QuietTimePage.Build(canvas, header, page, icons);
 
         ScreenParts.MenuBar(canvas);
     }

@@ -212,3 +212,28 @@ public class SleepTimerScreenTests
     [InlineData(90, "90 s")]
     public void TierCaptions(int seconds, string caption) => Assert.Equal(caption, SleepTimerTiers.Caption(seconds));
 }
+
+public class QuietTimePageTests
+{
+    [Fact]
+    public void TheQuietCountdownCountsWhileItsPageIsHiddenAndClosesNothing()
+    {
+        using var app = new SleepTimerApp();
+        app.OpenTimerScreen();
+        app.Click("QuietToggle");
+        Assert.Equal(QuietTimePage.OpenCaption, app.Find<Duermevela.Host.Ui.TextLabel>("Title").Text);
+        app.Click("Quiet0");
+        Assert.Equal("10 : 00", app.Find<Duermevela.Host.Ui.TextLabel>("QuietTimeText").Text);
+
+        app.Click("QuietToggle"); // back to the sleep page: the countdown goes on unseen
+        Assert.Equal("idle", app.Layout());
+        app.Host.Step(60 * 5);
+        Assert.Equal("09 : 55", app.Find<Duermevela.Host.Ui.TextLabel>("QuietTimeText").Text);
+
+        app.Host.Step(60 * 600);
+        Assert.Equal("00:00", app.Find<Duermevela.Host.Ui.TextLabel>("QuietTimeText").Text);
+        Assert.Contains(app.Host.LogLines.Lines, l => l.Text == "Timer ended");
+        Assert.False(app.Host.Engine.CloseRequested);
+        Assert.Null(app.SleepTimer);
+    }
+}
