@@ -18,5 +18,10 @@ internal static class AppStart
         });
         shell.CreateChild("Timers").AddComponent<TimersController>(c => c.connector = assets.TimersConnector);
         shell.CreateChild("SleepTimerEnd").AddComponent<SleepTimerEnd>(c => c.timersConnector = assets.TimersConnector);
+        shell.CreateChild("SleepTimerChapterEnd").AddComponent<SleepTimerChapterEnd>(c =>
+        {
+            c.timersConnector = assets.TimersConnector;
+            c.playerConnectors.AddRange([assets.ChapterPlayerConnector, assets.MainPlayerConnector]);
+        });
     }
 }

@@ -33,7 +33,8 @@ internal static class TimerScene
         var page = Stretched(canvas, "SleepPage");
 
         var tiers = TierOptions(page, assets.TimerTiers, icons, out float tiersBottom);
-        var middle = Stretched(page, "Middle", left: 14, bottom: MenuBarHeight + 84, right: 14, top: tiersBottom + 12);
+        ChapterEndOption(page, icons, tiersBottom + OptionGap);
+        var middle = Stretched(page, "Middle", left: 14, bottom: MenuBarHeight + 84, right: 14, top: tiersBottom + OptionGap + OptionHeight + 12);
         var idle = IdleCard(middle, icons);
         var (progress, ring, remaining, pause) = ProgressDisplay(middle, assets, icons);
 
@@ -104,6 +105,32 @@ internal static class TimerScene
             tiers.Add(new TimerInfo(durations[i], option));
         }
         return tiers;
+    }
+
+    // The option that ends the night with the chapter that plays now, across the screen under the tiers.
+    private static void ChapterEndOption(SceneObject page, NightIcons icons, float top)
+    {
+        var row = Band(page, "ChapterEnd", atTop: true, OptionHeight, offset: top, inset: 14 + OptionGap / 2);
+        var group = row.AddComponent<PanelGroup>();
+        var surface = Surface(row, ScreenParts.Card, 16);
+        var button = row.AddComponent<Button>(b => b.Image = surface);
+        var clock = Placed(row, "Clock", LeftCentre, new Vector2(22, 22), new Vector2(10, 0))
+            .AddComponent<ImageControl>(img => { img.Picture = icons.Clock; img.Color = ScreenParts.SoftText; img.RaycastTarget = false; });
+        var caption = Text(Stretched(row, "Value", left: 44, right: 120), ViewChapterEndOption.Caption, 15, ScreenParts.SoftText);
+        caption.VerticalAlign = TextVerticalAlign.Middle;
+        var remaining = Text(Placed(row, "ChapterRemaining", RightCentre, new Vector2(110, 30), new Vector2(-14, 0)),
+            ViewChapterEndOption.NothingPlays, 15, ScreenParts.SoftText, TextAlign.Right);
+        remaining.VerticalAlign = TextVerticalAlign.Middle;
+        row.AddComponent<ViewChapterEndOption>(v =>
+        {
+            v.button = button;
+            v.group = group;
+            v.clockIcon = clock;
+            v.txtValue = caption;
+            v.txtRemaining = remaining;
+            v.normalColor = ScreenParts.SoftText;
+            v.runningColor = RunningColor;
+        });
     }
 
     // Shown while idle: what happens at the end of the night.

@@ -41,10 +41,10 @@ public sealed class UiSystem
     public bool Changed { get; private set; } = true;
 
     /// <summary>
-    /// Raised once, at the end of the input phase, in a frame in which the user did something: a
-    /// pointer press, release or wheel, a key, or activity another input source reported with
-    /// <see cref="ReportUserActivity"/>. A pointer that only moves does not count: a mouse nudged
-    /// in the dark is no request.
+    /// Raised once, at the start of the input phase (before the controls get the input), in a
+    /// frame in which the user did something: a pointer press, release or wheel, a key, or
+    /// activity another input source reported with <see cref="ReportUserActivity"/>. A pointer
+    /// that only moves does not count: a mouse nudged in the dark is no request.
     /// </summary>
     public event Action? UserActivity;
 
@@ -158,11 +158,9 @@ public sealed class UiSystem
     internal void DispatchInput()
     {
         Input.DrainInto(dispatching);
-        if (dispatching.Count == 0)
-        {
-            RaiseUserActivity(false);
-            return;
-        }
+        // Before the controls get the input: a press that starts something is no activity towards it.
+        RaiseUserActivity(dispatching.Exists(e => e.Kind != UiInputKind.PointerMove));
+        if (dispatching.Count == 0) return;
         pointer.DropDeadReceivers();
         foreach (var e in dispatching)
         {
@@ -183,9 +181,7 @@ public sealed class UiSystem
                     break;
             }
         }
-        bool acted = dispatching.Exists(e => e.Kind != UiInputKind.PointerMove);
         dispatching.Clear();
-        RaiseUserActivity(acted);
     }
 
     private void RaiseUserActivity(bool fromQueue)

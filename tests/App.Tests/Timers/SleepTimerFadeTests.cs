@@ -97,6 +97,17 @@ public class SleepTimerFadeTests
     }
 
     [Fact]
+    public void TheClickThatStartsATimerShorterThanTheFadeGivesItNoMoreTime()
+    {
+        using var app = new SleepTimerApp([20]);
+        app.OpenTimerScreen();
+        app.Click("Start");
+        Assert.Equal(20, app.SleepTimer!.DurationInSeconds);
+        app.Wait(1);
+        Assert.True(app.Host.Engine.Audio.MasterGain < 0.6f);
+    }
+
+    [Fact]
     public void StoppingDuringTheFadeBringsTheSoundBack()
     {
         using var app = new SleepTimerApp();
