@@ -23,5 +23,15 @@ internal static class AppStart
             c.timersConnector = assets.TimersConnector;
             c.playerConnectors.AddRange([assets.ChapterPlayerConnector, assets.MainPlayerConnector]);
         });
+        var bedtime = shell.CreateChild("BedtimeHours");
+        var (noticeGroup, notice) = BedtimeNotice.Build(bedtime);
+        bedtime.AddComponent<BedtimeHours>(c =>
+        {
+            c.timersConnector = assets.TimersConnector;
+            c.playerConnectors.AddRange([assets.ChapterPlayerConnector, assets.MainPlayerConnector]);
+            c.tiers = assets.TimerTiers;
+            c.noticeGroup = noticeGroup;
+            c.txtNotice = notice;
+        });
     }
 }

@@ -15,6 +15,7 @@ internal static class TimerScene
     public const float OptionHeight = 56;
     public const float OptionGap = 10;
     public const int Columns = 4;
+    public const float BedtimeHeight = 106;
     public const string StartCaption = "Empezar";
     public const string StopCaption = "Parar";
     /// <summary>The time text until the timer's first report (after a re-entry while paused, until it goes on).</summary>
@@ -34,7 +35,8 @@ internal static class TimerScene
 
         var tiers = TierOptions(page, assets.TimerTiers, icons, out float tiersBottom);
         ChapterEndOption(page, icons, tiersBottom + OptionGap);
-        var middle = Stretched(page, "Middle", left: 14, bottom: MenuBarHeight + 84, right: 14, top: tiersBottom + OptionGap + OptionHeight + 12);
+        BedtimeCard(page, icons);
+        var middle = Stretched(page, "Middle", left: 14, bottom: MenuBarHeight + 84 + BedtimeHeight + 10, right: 14, top: tiersBottom + OptionGap + OptionHeight + 12);
         var idle = IdleCard(middle, icons);
         var (progress, ring, remaining, pause) = ProgressDisplay(middle, assets, icons);
 
@@ -133,6 +135,46 @@ internal static class TimerScene
         });
     }
 
+    // The bedtime hours above the start button: the switch, and from when to when with a step either way.
+    private static void BedtimeCard(SceneObject page, NightIcons icons)
+    {
+        var card = Band(page, "Bedtime", atTop: false, BedtimeHeight, offset: MenuBarHeight + 84, inset: 14);
+        Surface(card, ScreenParts.Card, 18, catchesPointer: false);
+        var title = Text(Placed(card, "BedtimeTitle", TopLeft, new Vector2(220, 30), new Vector2(18, -12)), "Hora de dormir", 16, ScreenParts.Text);
+        title.VerticalAlign = TextVerticalAlign.Middle;
+        var switchObject = Placed(card, "BedtimeSwitch", TopRight, new Vector2(130, 36), new Vector2(-12, -8));
+        var toggle = Pill(switchObject, ViewBedtimeHours.OffCaption, 14, CardRaised, ScreenParts.Text);
+
+        var row = Band(card, "BedtimeRow", atTop: false, TouchTarget, offset: 8);
+        TextLabel Hour(string name, float x) =>
+            Text(Placed(row, name, ScreenParts.Centre, new Vector2(60, TouchTarget), new Vector2(x, 0)), "", 17, ScreenParts.Text, TextAlign.Center);
+        Button Step(string name, string caption, float x) =>
+            Pill(Placed(row, name, ScreenParts.Centre, new Vector2(TouchTarget, TouchTarget), new Vector2(x, 0)), caption, 20, CardRaised, ScreenParts.Text);
+        var fromEarlier = Step("FromEarlier", "-", -168);
+        var from = Hour("BedtimeFrom", -114);
+        var fromLater = Step("FromLater", "+", -60);
+        Text(Placed(row, "Until", ScreenParts.Centre, new Vector2(36, TouchTarget)), "a", 15, ScreenParts.SoftText, TextAlign.Center);
+        var toEarlier = Step("ToEarlier", "-", 60);
+        var to = Hour("BedtimeTo", 114);
+        var toLater = Step("ToLater", "+", 168);
+        foreach (var label in new[] { from, to }) label.VerticalAlign = TextVerticalAlign.Middle;
+
+        card.AddComponent<ViewBedtimeHours>(v =>
+        {
+            v.buttonSwitch = toggle;
+            v.txtSwitch = switchObject.GetComponentInChildren<TextLabel>();
+            v.switchSurface = toggle.Image;
+            v.onColor = RunningColor;
+            v.offColor = CardRaised;
+            v.txtFrom = from;
+            v.txtTo = to;
+            v.buttonFromEarlier = fromEarlier;
+            v.buttonFromLater = fromLater;
+            v.buttonToEarlier = toEarlier;
+            v.buttonToLater = toLater;
+        });
+    }
+
     // Shown while idle: what happens at the end of the night.
     private static SceneObject IdleCard(SceneObject middle, NightIcons icons)
     {
@@ -150,7 +192,7 @@ internal static class TimerScene
         SceneObject middle, AppAssets assets, NightIcons icons)
     {
         var container = Stretched(middle, "TimerProgress");
-        const float ringSize = 210;
+        const float ringSize = 186;
         var ringArea = Placed(container, "RingArea", ScreenParts.Top, new Vector2(ringSize, ringSize), new Vector2(0, -6));
         Stretched(ringArea, "Track").AddComponent<ImageControl>(i => { i.Picture = icons.Ring; i.Color = Track; i.RaycastTarget = false; });
         var ring = Stretched(ringArea, "Fill").AddComponent<ImageControl>(i =>
