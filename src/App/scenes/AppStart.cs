@@ -23,15 +23,17 @@ internal static class AppStart
             c.timersConnector = assets.TimersConnector;
             c.playerConnectors.AddRange([assets.ChapterPlayerConnector, assets.MainPlayerConnector]);
         });
-        var bedtime = shell.CreateChild("BedtimeHours");
-        var (noticeGroup, notice) = BedtimeNotice.Build(bedtime);
-        bedtime.AddComponent<BedtimeHours>(c =>
+        shell.CreateChild("BedtimeHours").AddComponent<BedtimeHours>(c =>
         {
             c.timersConnector = assets.TimersConnector;
             c.playerConnectors.AddRange([assets.ChapterPlayerConnector, assets.MainPlayerConnector]);
             c.tiers = assets.TimerTiers;
-            c.noticeGroup = noticeGroup;
-            c.txtNotice = notice;
+            c.board = assets.Notices;
+        });
+        shell.CreateChild("PlaylistSaveKeeper").AddComponent<PlaylistSaveKeeper>(k =>
+        {
+            k.playlist = assets.MainPlaylist!;
+            k.board = assets.Notices;
         });
     }
 }

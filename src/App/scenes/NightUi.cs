@@ -67,17 +67,6 @@ public static class NightUi
         return obj;
     }
 
-    /// <summary>A screen's header band: an icon in the accent colour, the title and a line under it.</summary>
-    public static SceneObject Header(SceneObject canvas, float height, Picture icon, string title, string subtitle)
-    {
-        var header = Band(canvas, "Header", atTop: true, height);
-        Placed(header, "Icon", LeftCentre, new Vector2(34, 34), new Vector2(18, 2))
-            .AddComponent<ImageControl>(i => { i.Picture = icon; i.Color = ScreenParts.Accent; i.RaycastTarget = false; });
-        Label(header, "Title", LeftCentre, new Vector2(340, 40), new Vector2(64, 10), title, 30, ScreenParts.Text);
-        Label(header, "Subtitle", LeftCentre, new Vector2(360, 22), new Vector2(66, -20), subtitle, 14, ScreenParts.SoftText);
-        return header;
-    }
-
     /// <summary>A soft rounded card: a plain rectangle in a colour.</summary>
     public static ImageControl Surface(SceneObject obj, ColorF color, float cornerRadius = 18, bool catchesPointer = true) =>
         obj.AddComponent<ImageControl>(i =>

@@ -11,7 +11,7 @@ using static NightUi;
 /// </summary>
 internal static class TimerScene
 {
-    public const float HeaderHeight = 78;
+    public static float HeaderHeight => StoriesScene.HeaderHeight;
     public const float OptionHeight = 56;
     public const float OptionGap = 10;
     public const int Columns = 4;
@@ -30,7 +30,7 @@ internal static class TimerScene
     {
         var icons = NightIcons.Of(scene.Engine);
         var canvas = ScreenParts.Canvas(scene);
-        var header = NightUi.Header(canvas, HeaderHeight, icons.Clock, "Dormir", "Y después, silencio");
+        var header = StoriesScene.Header(canvas, icons, "Dormir", "Y después, silencio").SceneObject.Parent!;
         var page = Stretched(canvas, "SleepPage");
 
         var tiers = TierOptions(page, assets.TimerTiers, icons, out float tiersBottom);

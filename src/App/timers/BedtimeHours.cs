@@ -1,6 +1,5 @@
 using System.Globalization;
 using Duermevela.Host;
-using Duermevela.Host.Ui;
 using Tarnel.Utilities.Patterns;
 using Tarnel.Utilities.Timers;
 using LibraryTimer = Tarnel.Utilities.Timers.Timer;
@@ -22,6 +21,7 @@ public sealed class BedtimeHours : ComponentSingleton<BedtimeHours>
     public const string DefaultTo = "07:00";
     public const int DefaultTierSeconds = 30 * 60;
     public const float NoticeSeconds = 6;
+    public const string NoticeKey = "bedtime-timer";
 
     public TimersConnector? timersConnector;
     /// <summary>The players whose chapters count.</summary>
@@ -30,14 +30,13 @@ public sealed class BedtimeHours : ComponentSingleton<BedtimeHours>
     public IReadOnlyList<int> tiers = SleepTimerTiers.Default;
     /// <summary>The zone the hours are in; the machine's own unless a test sets another.</summary>
     public TimeZoneInfo timeZone = TimeZoneInfo.Local;
-    public PanelGroup? noticeGroup;
-    public TextLabel? txtNotice;
+    /// <summary>Where the notice that the hours started a timer goes.</summary>
+    public NoticeBoard? board;
     private readonly List<MusicPlaylistPlayer> watched = [];
     private TimersController? controller;
-    private float noticeLeft;
     private bool initialized;
 
-    public bool Enabled
+    public bool IsOn
     {
         get => Engine.Preferences.GetInt(EnabledKey, 0) == 1;
         set => Engine.Preferences.SetInt(EnabledKey, value ? 1 : 0);
@@ -68,7 +67,7 @@ public sealed class BedtimeHours : ComponentSingleton<BedtimeHours>
     }
 
     /// <summary>True while the notice that the hours started a timer shows.</summary>
-    public bool NoticeShown => noticeLeft > 0;
+    public bool NoticeShown => board?.IsPosted(NoticeKey) ?? false;
 
     public override void InitializeSingleton()
     {
@@ -77,7 +76,6 @@ public sealed class BedtimeHours : ComponentSingleton<BedtimeHours>
         initialized = true;
         foreach (var connector in playerConnectors) connector.ControllerAssigned += Watch;
         if (!timersConnector.IsNone()) timersConnector!.ControllerAssigned += AttachTimers;
-        ShowNotice(0);
     }
 
     protected override void OnDestroyed()
@@ -116,29 +114,15 @@ public sealed class BedtimeHours : ComponentSingleton<BedtimeHours>
 
     private void OnPlayerPlayed()
     {
-        if (!Enabled || controller is null || controller.GetTimer(ViewTimerSelector.TimerName) is not null) return;
+        if (!IsOn || controller is null || controller.GetTimer(ViewTimerSelector.TimerName) is not null) return;
         var local = TimeZoneInfo.ConvertTimeFromUtc(Engine.Clock.UtcNow, timeZone);
         if (!IsWithin((int)local.TimeOfDay.TotalMinutes, FromMinutes, ToMinutes)) return;
         int seconds = LastTierSeconds;
         if (controller.AddTimer(ViewTimerSelector.TimerName, seconds) is null) return;
-        if (!txtNotice.IsNone()) txtNotice!.Text = "Hora de dormir: el sonido se apagará en " + SleepTimerTiers.Caption(seconds);
-        ShowNotice(NoticeSeconds);
+        board?.Post(NoticeKey, NoticeText(seconds), NoticeSeconds);
     }
 
-    protected override void OnFrame()
-    {
-        if (noticeLeft <= 0) return;
-        ShowNotice(noticeLeft - Engine.Time.DeltaTime);
-    }
-
-    // The notice shows at full strength, then fades over its last second.
-    private void ShowNotice(float seconds)
-    {
-        noticeLeft = Math.Max(0, seconds);
-        if (noticeGroup.IsNone()) return;
-        noticeGroup!.Alpha = Math.Clamp(noticeLeft, 0, 1);
-        if (noticeGroup.SceneObject.ActiveSelf != noticeLeft > 0) noticeGroup.SceneObject.SetActive(noticeLeft > 0);
-    }
+    public static string NoticeText(int tierSeconds) => "Hora de dormir: el sonido se apagará en " + SleepTimerTiers.Caption(tierSeconds);
 
     /// <summary>
     /// True when <paramref name="minute"/> (after midnight) lies in the hours from

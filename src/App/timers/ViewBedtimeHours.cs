@@ -36,7 +36,7 @@ public sealed class ViewBedtimeHours : Component
     public void OnSwitchPressed()
     {
         if (bedtime is null) return;
-        bedtime.Enabled = !bedtime.Enabled;
+        bedtime.IsOn = !bedtime.IsOn;
         Refresh();
     }
 
@@ -62,7 +62,7 @@ public sealed class ViewBedtimeHours : Component
     private void Refresh()
     {
         if (bedtime is null) return;
-        bool on = bedtime.Enabled;
+        bool on = bedtime.IsOn;
         if (!txtSwitch.IsNone()) txtSwitch!.Text = on ? OnCaption : OffCaption;
         if (!switchSurface.IsNone()) switchSurface!.Color = on ? onColor : offColor;
         if (!txtFrom.IsNone()) txtFrom!.Text = BedtimeHours.TimeText(bedtime.FromMinutes);

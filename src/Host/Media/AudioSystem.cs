@@ -18,6 +18,9 @@ public sealed class AudioSystem
 
     public IAudioDevice Device { get; }
 
+    /// <summary>True once the sound output turned out to be missing; what plays is not heard.</summary>
+    public bool DeviceUnavailable => Device.IsUnavailable;
+
     /// <summary>
     /// 0 to 1: multiplies every voice as it is mixed, on top of each player's own volume (a fade
     /// of all the app's sound at once). Starts at 1.

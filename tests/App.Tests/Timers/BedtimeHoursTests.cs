@@ -41,7 +41,7 @@ public class BedtimeHoursTests
     {
         await using var app = await AppAtAsync(hour, minute);
         var bedtime = Bedtime(app);
-        bedtime.Enabled = true;
+        bedtime.IsOn = true;
         bedtime.FromMinutes = BedtimeHours.ParseTime(from)!.Value;
         bedtime.ToMinutes = BedtimeHours.ParseTime(to)!.Value;
 
@@ -51,17 +51,17 @@ public class BedtimeHoursTests
         Assert.Equal(starts, bedtime.NoticeShown);
         if (!starts) return;
         Assert.Equal(BedtimeHours.DefaultTierSeconds, SleepTimer(app)!.DurationInSeconds);
-        Assert.Contains("30 min", bedtime.txtNotice!.Text);
+        Assert.Equal(BedtimeHours.NoticeText(1800), app.Assets.Notices.Current!.Text);
+        Assert.Contains("30 min", app.Assets.Notices.Current!.Text);
         app.Host.Step(60 * 7);
         Assert.False(bedtime.NoticeShown);
-        Assert.False(bedtime.noticeGroup!.SceneObject.ActiveSelf);
     }
 
     [Fact]
     public async Task OffUntilAParentTurnsItOn()
     {
         await using var app = await AppAtAsync(21);
-        Assert.False(Bedtime(app).Enabled);
+        Assert.False(Bedtime(app).IsOn);
         PlayAChapter(app);
         Assert.Null(SleepTimer(app));
     }
@@ -70,7 +70,7 @@ public class BedtimeHoursTests
     public async Task ARunningTimerIsLeftAlone()
     {
         await using var app = await AppAtAsync(21);
-        Bedtime(app).Enabled = true;
+        Bedtime(app).IsOn = true;
         var running = app.Assets.TimersConnector.Controller!.AddTimer(ViewTimerSelector.TimerName, 600);
 
         PlayAChapter(app);
