@@ -166,6 +166,8 @@ internal static class TimerScene
             v.switchSurface = toggle.Image;
             v.onColor = RunningColor;
             v.offColor = CardRaised;
+            v.onInk = AccentInk;
+            v.offInk = ScreenParts.Text;
             v.txtFrom = from;
             v.txtTo = to;
             v.buttonFromEarlier = fromEarlier;

@@ -14,6 +14,8 @@ public sealed class ViewBedtimeHours : Component
     public ImageControl? switchSurface;
     public ColorF onColor;
     public ColorF offColor;
+    public ColorF onInk;
+    public ColorF offInk;
     public TextLabel? txtFrom;
     public TextLabel? txtTo;
     public Button? buttonFromEarlier;
@@ -63,7 +65,11 @@ public sealed class ViewBedtimeHours : Component
     {
         if (bedtime is null) return;
         bool on = bedtime.IsOn;
-        if (!txtSwitch.IsNone()) txtSwitch!.Text = on ? OnCaption : OffCaption;
+        if (!txtSwitch.IsNone())
+        {
+            txtSwitch!.Text = on ? OnCaption : OffCaption;
+            txtSwitch.Color = on ? onInk : offInk;
+        }
         if (!switchSurface.IsNone()) switchSurface!.Color = on ? onColor : offColor;
         if (!txtFrom.IsNone()) txtFrom!.Text = BedtimeHours.TimeText(bedtime.FromMinutes);
         if (!txtTo.IsNone()) txtTo!.Text = BedtimeHours.TimeText(bedtime.ToMinutes);
