@@ -8,6 +8,7 @@ public class BedtimeHoursTests
     private static async Task<ScreensApp> AppAtAsync(int hour, int minute = 0)
     {
         var app = await ScreensApp.StartAsync();
+        app.Host.Clock.Frozen = true; // the download takes real time, over which frames would move the clock
         app.Host.Clock.Set(new DateTime(2026, 12, 23, hour, minute, 0));
         app.Open(SceneNames.Stories);
         Bedtime(app).timeZone = TimeZoneInfo.Utc;
