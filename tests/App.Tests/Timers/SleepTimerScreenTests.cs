@@ -237,3 +237,40 @@ public class QuietTimePageTests
         Assert.Null(app.SleepTimer);
     }
 }
+
+public class SleepTimerBadgeTests
+{
+    [Fact]
+    public void EveryOtherScreenShowsTheTimeLeftInABadgeThatOpensTheTimer()
+    {
+        using var app = new SleepTimerApp();
+        var badge = () => app.Find<Duermevela.Host.Ui.Button>("SleepTimerBadge");
+        Assert.False(badge().SceneObject.ActiveSelf);
+
+        app.OpenTimerScreen();
+        app.Click("Start");
+        app.Wait(1);
+        Assert.False(badge().SceneObject.ActiveSelf); // the timer's own screen shows it already
+
+        foreach (var scene in new[] { SceneNames.Stories, SceneNames.Melodies, SceneNames.Playlist })
+        {
+            app.Host.LoadScene(scene);
+            app.Wait(1);
+            Assert.True(badge().SceneObject.ActiveSelf, scene);
+        }
+        app.Wait(60);
+        Assert.Equal("3:56", app.Find<Duermevela.Host.Ui.TextLabel>("Remaining").Text); // 64 s counted
+
+        app.Host.Input.Click(badge());
+        app.Host.Step(2);
+        Assert.Equal(SceneNames.Timer, app.Host.Engine.Scenes.ActiveName);
+        Assert.Equal("running", app.Layout());
+    }
+
+    [Theory]
+    [InlineData(237.9, "3:57")]
+    [InlineData(59, "0:59")]
+    [InlineData(3600, "1:00:00")]
+    [InlineData(-2, "0:00")]
+    public void BadgeTexts(double secondsLeft, string text) => Assert.Equal(text, SleepTimerBadge.Short(secondsLeft));
+}
