@@ -38,7 +38,7 @@ public sealed class SleepTimerEndTests(ITestOutputHelper output) : IDisposable
     {
         _ = DesktopSession.PulseServer;
         using var recorder = SinkRecorder.Start();
-        using var app = AppProcess.Start(dataDir, "--timer-tiers", TierSeconds.ToString());
+        using var app = AppProcess.Start(dataDir, options: ["--timer-tiers", TierSeconds.ToString()]);
         app.WaitForScreen(ShowsStories, "the stories");
 
         app.Click(TimerX, MenuY);
