@@ -22,6 +22,8 @@ public sealed class OfflineCacheDesktopTests : IDisposable
         return chapter.GetProperty("audioUrl").GetString()!;
     }
 
+    private static string[] ContentUrlOption(string url) => ["--content-url", url];
+
     [Fact]
     public async Task AChapterHeardOnceIsHeardAfterARestartWithTheServerStopped()
     {
@@ -34,7 +36,7 @@ public sealed class OfflineCacheDesktopTests : IDisposable
 
         try
         {
-            using var app = AppProcess.Start(dataDir, contentUrl);
+            using var app = AppProcess.Start(dataDir, options: ContentUrlOption(contentUrl));
             app.WaitForScreen(AppSliceTests.ShowsStories, "the stories");
             app.Click(AppSliceTests.SecondChapterX, AppSliceTests.SecondChapterY);
             app.WaitForScreen(AppSliceTests.ShowsChapterPlayer, "the chapter player");
@@ -51,7 +53,7 @@ public sealed class OfflineCacheDesktopTests : IDisposable
         }
         Assert.True(recorder.ReadUntil(rms => rms < AppSliceTests.Silent, 3), "sound after the app was closed");
 
-        using (var app = AppProcess.Start(dataDir, contentUrl))
+        using (var app = AppProcess.Start(dataDir, options: ContentUrlOption(contentUrl)))
         {
             app.WaitForScreen(AppSliceTests.ShowsStories, "the stories, offline");
             app.Click(AppSliceTests.SecondChapterX, AppSliceTests.SecondChapterY);
