@@ -50,8 +50,8 @@ internal static class PlaylistScene
 
         var cover = Placed(root, "Cover", LeftCentre, new Vector2(64, 64), new Vector2(12, 0))
             .AddComponent<ImageControl>(i => { i.PreserveAspect = true; i.RaycastTarget = false; });
-        var texts = Stretched(root, "Texts", left: 88, bottom: 12, right: 12 + 5 * Slot, top: 12);
-        var name = Text(Band(texts, "Name", atTop: true, 40), "", 17, ScreenParts.Text, wrap: true);
+        var texts = Stretched(root, "Texts", left: 88, bottom: 8, right: 12 + 3 * Slot, top: 8);
+        var name = Text(Band(texts, "Name", atTop: true, 48), "", 16, ScreenParts.Text, wrap: true);
         name.Ellipsis = true;
         var duration = Text(Band(texts, "Duration", atTop: false, 20), "–:––", 13, ScreenParts.SoftText);
 
@@ -78,6 +78,8 @@ internal static class PlaylistScene
             v.buttonFocus = focus;
             v.buttonUp = up;
             v.buttonDown = down;
+            v.textsArea = texts.GetComponent<LayoutRect>();
+            v.focusedNarrowing = 2 * Slot * Unit;
         });
     }
 }

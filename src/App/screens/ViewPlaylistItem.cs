@@ -33,10 +33,14 @@ public class ViewPlaylistItem : Component
     /// <summary>Move buttons, shown only while the row is focused. Optional.</summary>
     public Button? buttonUp;
     public Button? buttonDown;
+    /// <summary>The rectangle of the name and length, narrowed by <see cref="focusedNarrowing"/> canvas units while the move buttons show. Optional.</summary>
+    public LayoutRect? textsArea;
+    public float focusedNarrowing;
 
     // The chapter and entry this row listens to, so that the same ones lose the listeners.
     private MusicChapterData? listenedChapter;
     private PlaylistItem? listenedEntry;
+    private bool focused;
 
     public MusicChapterData? ChapterData => currentChapter;
 
@@ -112,6 +116,9 @@ public class ViewPlaylistItem : Component
     {
         buttonUp?.SceneObject.SetActive(focused);
         buttonDown?.SceneObject.SetActive(focused);
+        if (textsArea is not null && focused != this.focused)
+            textsArea.OffsetMax += new System.Numerics.Vector2(focused ? -focusedNarrowing : focusedNarrowing, 0);
+        this.focused = focused;
     }
 
     public void OnClipLoaded(MusicChapterData chapter, AudioClip clip) => txtDuration.Text = DurationText(clip.Length);
