@@ -2,6 +2,7 @@ using Duermevela.Host.Assets;
 using Duermevela.Host.Device;
 using Duermevela.Host.Logging;
 using Duermevela.Host.Media;
+using Duermevela.Host.Media.Video;
 using Duermevela.Host.Routines;
 using Duermevela.Host.Scenes;
 using Duermevela.Host.Storage;
@@ -19,6 +20,7 @@ public sealed class Engine
     public Engine(EngineOptions? options = null)
     {
         options ??= new EngineOptions();
+        Log = options.Log ?? new Log();
         Clock = options.Clock;
         Backend = options.Backend;
         Lifecycle = new Lifecycle(this);
@@ -30,10 +32,12 @@ public sealed class Engine
         DataFolder = new DataFolder(options.DataFolderPath ?? XdgFolder("XDG_DATA_HOME", ".local/share"));
         Preferences = new Preferences(options.ConfigFolderPath ?? XdgFolder("XDG_CONFIG_HOME", ".config"), Log);
         Web = new WebClient(options.WebLimits);
+        VideoDecoder = new VideoDecoderProgram(options.VideoDecoderPath);
         Frame = new FrameLoop(this);
+        StartupCleaning.RemoveLeftoverTempFiles(this);
     }
 
-    public Log Log { get; } = new();
+    public Log Log { get; }
 
     public IClock Clock { get; }
 
@@ -59,6 +63,9 @@ public sealed class Engine
     public Preferences Preferences { get; }
 
     public WebClient Web { get; }
+
+    /// <summary>The decoder process that video players run.</summary>
+    public VideoDecoderProgram VideoDecoder { get; }
 
     internal Lifecycle Lifecycle { get; }
 
