@@ -185,7 +185,8 @@ internal static class StoriesScene
         var total = Label(panel, "TotalTime", BottomRight, new Vector2(52, 30), new Vector2(-10, 8), "00:00", 13, ScreenParts.SoftText, TextAlign.Center);
         var slider = ScrubBar(Band(panel, "Scrub", atTop: false, 30, offset: 8, inset: 66), icons);
 
-        var retry = RetryPill.Place(panel, TopRight, Slot(3) + new Vector2(-slot, 0));
+        // Over the scrub bar, which has nothing to move while the audio could not be loaded.
+        var retry = RetryPill.Place(panel, ScreenParts.Bottom, new Vector2(0, 3), height: 44);
 
         var controls = new PlayerControls(slider, current, total, play, next, prev, loop, itemName, chapterName);
         return panel.AddComponent<ViewPlaylistPlayer>(v =>
