@@ -22,11 +22,11 @@ internal static class PlaylistScene
         var canvas = ScreenParts.Canvas(scene);
         var count = StoriesScene.Header(canvas, icons, Title, "");
         float listBottom = StoriesScene.MenuBarHeight + StoriesScene.PanelHeight + 16;
-        var (listObject, _, stack) = ListScreen.ScrollList(canvas, "Playlist", bottom: listBottom, top: StoriesScene.HeaderHeight);
+        var (listObject, scroll, stack) = ListScreen.ScrollList(canvas, "Playlist", bottom: listBottom, top: StoriesScene.HeaderHeight);
         var empty = Label(listObject, "Empty", ScreenParts.Top, new Vector2(380, 80), new Vector2(0, -40), EmptyText, 17,
             ScreenParts.SoftText, TextAlign.Center);
 
-        var template = new ObjectTemplate("PlaylistItem", root => Row(root, assets, icons));
+        var template = new ObjectTemplate("PlaylistItem", root => Row(root, assets, icons, scroll));
         listObject.AddComponent<ViewPlaylist>(v =>
         {
             v.playlistPlayerConnector = assets.MainPlayerConnector;
@@ -41,8 +41,8 @@ internal static class PlaylistScene
     }
 
     // One row: cover, quoted name over the length, then from the right delete, loop and play; the
-    // move buttons stand left of play while the row is focused.
-    private static void Row(SceneObject root, AppAssets assets, NightIcons icons)
+    // move buttons stand left of play while the row is focused, and a drag on it moves it.
+    private static void Row(SceneObject root, AppAssets assets, NightIcons icons, ScrollView list)
     {
         root.AddComponent<LayoutRect>(r => r.SizeDelta = new Vector2(0, RowHeight * Unit));
         var body = Surface(root, ScreenParts.Card, 20);
@@ -80,6 +80,8 @@ internal static class PlaylistScene
             v.buttonDown = down;
             v.textsArea = texts.GetComponent<LayoutRect>();
             v.focusedNarrowing = 2 * Slot * Unit;
+            v.scrollRect = list;
+            v.rowPitch = (RowHeight + ListScreen.RowSpacing) * Unit;
         });
     }
 }
