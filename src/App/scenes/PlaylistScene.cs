@@ -13,6 +13,7 @@ internal static class PlaylistScene
 {
     public const string Title = "Mi lista";
     public const string EmptyText = "Tu lista está vacía.\nAñade cuentos y melodías con «+».";
+    public const string IdleText = "Pulsa ▶ para empezar";
     public const float RowHeight = 88;
     private const float Slot = TouchTarget + 4;
 
@@ -36,7 +37,7 @@ internal static class PlaylistScene
             v.txtPlaylistCount = count;
             v.emptyHint = empty.SceneObject;
         });
-        StoriesScene.MainPlayerPanel(canvas, assets, icons, hidePlayer: false);
+        StoriesScene.MainPlayerPanel(canvas, assets, icons, hidePlayer: false, idleText: IdleText);
         ScreenParts.MenuBar(canvas);
     }
 

@@ -163,7 +163,7 @@ internal static class StoriesScene
     /// The main player's panel above the menu bar; with <paramref name="hidePlayer"/> it stays
     /// hidden until a chapter's audio is ready, else it shows from the start so the list can be started.
     /// </summary>
-    internal static ViewPlaylistPlayer MainPlayerPanel(SceneObject canvas, AppAssets assets, NightIcons icons, bool hidePlayer)
+    internal static ViewPlaylistPlayer MainPlayerPanel(SceneObject canvas, AppAssets assets, NightIcons icons, bool hidePlayer, string idleText = "")
     {
         var panel = Band(canvas, "NowPlaying", atTop: false, PanelHeight, offset: MenuBarHeight + 8, inset: 10);
         var group = panel.AddComponent<PanelGroup>();
@@ -196,6 +196,7 @@ internal static class StoriesScene
             v.playlistPlayerConnector = assets.MainPlayerConnector;
             v.canvasGroup = group;
             v.hidePlayer = hidePlayer;
+            v.idleText = idleText;
             v.showBackground = false;
             v.fadeDuration = 0.3f;
         });

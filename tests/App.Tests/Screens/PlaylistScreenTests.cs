@@ -207,6 +207,7 @@ public sealed class PlaylistScreenTests : IAsyncLifetime
         var panel = app.Find<ViewPlaylistPlayer>();
         app.Host.Step(30);
         Assert.Equal(1f, panel.canvasGroup.Alpha);
+        Assert.Equal(PlaylistScene.IdleText, panel.txtChapterName.Text);
 
         app.Click(panel.buttonPlay);
 
