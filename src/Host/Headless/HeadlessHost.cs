@@ -12,8 +12,9 @@ public sealed class HeadlessHost : IDisposable
 {
     public const float DefaultFrameTime = 1f / 60f;
 
+    /// <param name="cacheFolder">The offline cache's folder; a folder of this test's own by default, so two hosts can share one.</param>
     /// <param name="mpegDecoding">The MP3 decoder; null for the host's usual choice.</param>
-    public HeadlessHost(DateTime? clockStart = null, string? videoDecoderPath = null, MpegDecoding? mpegDecoding = null)
+    public HeadlessHost(DateTime? clockStart = null, string? videoDecoderPath = null, string? cacheFolder = null, MpegDecoding? mpegDecoding = null)
     {
         Clock = new FakeClock(clockStart);
         Backend = new HeadlessBackend { Clock = Clock };
@@ -25,6 +26,7 @@ public sealed class HeadlessHost : IDisposable
             Backend = Backend,
             DataFolderPath = Path.Combine(TempFolder, "data"),
             ConfigFolderPath = Path.Combine(TempFolder, "config"),
+            CacheFolderPath = cacheFolder ?? Path.Combine(TempFolder, "cache"),
             AudioDevice = AudioDevice,
             LinkLauncher = Links,
             Log = StartedLog(LogLines),

@@ -12,7 +12,7 @@ internal sealed record InspectedAudio(byte[] Bytes, MpegFrameIndex Index, int Sa
 public sealed class AudioClip : IHostObject
 {
     private byte[]? bytes;
-    private readonly StreamingAudioBuffer? stream;
+    private StreamingAudioBuffer? stream;
     private MpegFrameIndex? index;
     private double length;
 
@@ -54,7 +54,7 @@ public sealed class AudioClip : IHostObject
     public long SampleFrames { get; private set; }
 
     /// <summary>Size of the compressed bytes the clip keeps.</summary>
-    public long CompressedSize => bytes?.LongLength ?? stream!.Snapshot().Bytes.Count;
+    public long CompressedSize => bytes?.LongLength ?? stream?.Snapshot().Bytes.Count ?? 0;
 
     /// <summary>True for a clip made while its download still arrives, until the download is complete.</summary>
     public bool IsStreaming => bytes is null;
@@ -66,6 +66,7 @@ public sealed class AudioClip : IHostObject
         IsDestroyed = true;
         bytes = null;
         index = null;
+        stream = null;
     }
 
     /// <summary>
@@ -153,6 +154,7 @@ public sealed class AudioClip : IHostObject
         if (bytes is not null || IsDestroyed) return;
         bytes = whole.Bytes;
         index = whole.Index;
+        stream = null; // the download's buffer may be larger than the body: keep only the body
         SampleFrames = whole.SampleFrames;
         length = whole.SampleFrames / (double)SampleRate;
     }
