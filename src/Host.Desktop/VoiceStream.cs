@@ -128,6 +128,23 @@ internal sealed unsafe class VoiceStream : IDisposable
         return Math.Max(0, submitted - heard);
     }
 
+    /// <summary>
+    /// After its player stopped or paused: plays on what is already queued while the volume falls
+    /// by <paramref name="deltaTime"/> / <paramref name="fadeSeconds"/>; true once silent (then dispose it).
+    /// </summary>
+    public bool FadeOut(float deltaTime, float fadeSeconds)
+    {
+        if (!started || paused || volume <= 0) return true;
+        volume = fadeSeconds <= 0 ? 0 : Math.Max(0, volume - volume0 * deltaTime / fadeSeconds);
+        Raylib.SetAudioStreamVolume(stream, volume);
+        return volume <= 0;
+    }
+
+    /// <summary>Remembers the volume the fade-out starts from, so it falls in a fixed time.</summary>
+    public void BeginFadeOut() => volume0 = Math.Max(volume, 0.0001f);
+
+    private float volume0;
+
     public void Dispose()
     {
         if (buffer is null) return;

@@ -32,6 +32,7 @@ public sealed class SimulatedAudioDevice : IAudioDevice
                 var buffer = new float[frames * voice.Channels];
                 int read = voice.Read(buffer);
                 capture.Append(buffer.AsSpan(0, read * voice.Channels), voice.Channels, voice.SampleRate);
+                capture.AppendVolume(voice.Volume);
             }
             else
             {
@@ -44,10 +45,19 @@ public sealed class SimulatedAudioDevice : IAudioDevice
     public void Release(AudioVoice voice) => carriedFrames.Remove(voice);
 }
 
-/// <summary>Samples a player played, interleaved by channel, in the order they were played.</summary>
+/// <summary>
+/// Samples a player played, interleaved by channel, in the order they were played (as decoded,
+/// before the volume), and the volume it was heard at in each frame.
+/// </summary>
 public sealed class AudioCapture
 {
     private readonly List<float> samples = [];
+    private readonly List<float> volumes = [];
+
+    /// <summary>The volume the device was told to play at, one per frame the player was heard.</summary>
+    public IReadOnlyList<float> FrameVolumes => volumes;
+
+    internal void AppendVolume(float volume) => volumes.Add(volume);
 
     public int Channels { get; private set; }
 

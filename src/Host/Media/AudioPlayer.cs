@@ -8,6 +8,9 @@ namespace Duermevela.Host.Media;
 /// not loop has played to its end, <see cref="IsPlaying"/> turns false and the position goes
 /// back to 0. Only an enabled player on an active object is heard and moves on; while it is
 /// not, it keeps its state and position.
+/// Nothing starts loud: a play from a stop rises from silence over <see cref="FadeInSeconds"/>,
+/// a resume over <see cref="ResumeFadeSeconds"/>; the sound output fades a stop or a pause out
+/// briefly instead of cutting it.
 /// </summary>
 public sealed class AudioPlayer : Component
 {
@@ -16,6 +19,8 @@ public sealed class AudioPlayer : Component
     private bool playing;
     private bool paused;
     private float volume = 1f;
+    private float fadeGain = 1f;
+    private float fadeSeconds;
 
     public AudioClip? Clip
     {
@@ -39,6 +44,15 @@ public sealed class AudioPlayer : Component
         set => volume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
     }
 
+    /// <summary>Seconds a play from a stop takes to rise from silence to <see cref="Volume"/>; 0 starts at once.</summary>
+    public float FadeInSeconds { get; set; } = 1f;
+
+    /// <summary>Seconds a resume after a pause takes to rise back.</summary>
+    public float ResumeFadeSeconds { get; set; } = 0.25f;
+
+    /// <summary>The rise's gain now, 0 to 1; the heard volume is <see cref="Volume"/> times this, under the host's cap.</summary>
+    public float FadeGain => fadeGain;
+
     public bool IsPlaying => playing && !clip.IsNone();
 
     public bool IsPaused => paused;
@@ -59,6 +73,7 @@ public sealed class AudioPlayer : Component
     public void Play()
     {
         if (voice is null || clip.IsNone()) return;
+        if (!playing) StartRise(paused ? ResumeFadeSeconds : FadeInSeconds);
         playing = true;
         paused = false;
     }
@@ -76,6 +91,7 @@ public sealed class AudioPlayer : Component
         if (!paused) return;
         paused = false;
         playing = !clip.IsNone();
+        if (playing) StartRise(ResumeFadeSeconds);
     }
 
     public void Resume() => UnPause();
@@ -86,6 +102,19 @@ public sealed class AudioPlayer : Component
         paused = false;
         voice?.Seek(0);
         Release();
+    }
+
+    private void StartRise(float seconds)
+    {
+        fadeSeconds = float.IsFinite(seconds) ? Math.Max(0, seconds) : 0;
+        fadeGain = fadeSeconds > 0 ? 0f : 1f;
+    }
+
+    /// <summary>The audio phase moves the rise on by the frame's time while the player is heard.</summary>
+    internal void AdvanceFade(float deltaTime)
+    {
+        if (fadeGain >= 1f) return;
+        fadeGain = fadeSeconds <= 0 ? 1f : Math.Min(1f, fadeGain + Math.Max(0, deltaTime) / fadeSeconds);
     }
 
     /// <summary>The voice this player plays through now, if it is to be heard this frame.</summary>

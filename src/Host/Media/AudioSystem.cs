@@ -18,6 +18,21 @@ public sealed class AudioSystem
 
     public IAudioDevice Device { get; }
 
+    /// <summary>
+    /// The loudest any player is heard, 0 to 1 (1: no cap). A player's own volume above it is
+    /// heard at the cap, whatever set it.
+    /// </summary>
+    public float MaxVolume
+    {
+        get => maxVolume;
+        set => maxVolume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+    }
+
+    private float maxVolume = 1f;
+
+    /// <summary>The volume a player is heard at now: its own under the cap, times its rise.</summary>
+    public float HeardVolume(AudioPlayer player) => Math.Min(player.Volume, maxVolume) * player.FadeGain;
+
     /// <summary>Every live audio player, in creation order.</summary>
     public IReadOnlyList<AudioPlayer> Players => players;
 
@@ -36,7 +51,12 @@ public sealed class AudioSystem
     {
         playing.Clear();
         foreach (var player in players)
-            if (player.AudibleVoice is { } voice) playing.Add(voice);
+            if (player.AudibleVoice is { } voice)
+            {
+                player.AdvanceFade(dt);
+                voice.Volume = HeardVolume(player);
+                playing.Add(voice);
+            }
         try { Device.Service(playing, dt); }
         catch (Exception ex) { engine.Log.Exception("Audio device", ex); }
     }

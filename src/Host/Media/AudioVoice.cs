@@ -23,7 +23,8 @@ public sealed class AudioVoice : IDisposable
 
     public int SampleRate => Clip.SampleRate;
 
-    public float Volume => Player.Volume;
+    /// <summary>The volume to play at this frame: the player's, under the host's cap, times its rise (set in the audio phase).</summary>
+    public float Volume { get; internal set; }
 
     public bool Loop => Player.Loop;
 
