@@ -25,6 +25,7 @@ static class Program
         using var window = new DesktopWindow(new DesktopWindowOptions { FontPath = Path.Combine(contentFolder, "fonts", "DejaVuSans.ttf") });
         var engine = new Engine(new EngineOptions { Backend = window, AudioDevice = window.Audio, DataFolderPath = command.DataDir });
         engine.Log.AddSink(new StderrLogSink());
+        if (command.SafeArea is { } safeArea) engine.Device.SafeArea = safeArea;
         using var fileLog = OpenFileLog(engine);
 
         ContentServer? server = null;

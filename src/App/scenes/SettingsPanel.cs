@@ -60,8 +60,8 @@ internal static class SettingsPanel
         Surface(panel, Veil, 0); // takes every press, so nothing behind the panel reacts
         var card = Stretched(panel, "Card", 12, 16, 12, 16);
         Surface(card, ScreenParts.Card, 24);
-        Label(card, "Title", TopLeft, new Vector2(330, 44), new Vector2(22, -16), title, 26, ScreenParts.Text);
-        IconButton(card, "Close", TopRight, TouchTarget, new Vector2(-10, -12), icons.Close, ScreenParts.Text, CardRaised, icons, 0.45f)
+        Label(card, name + "Title", TopLeft, new Vector2(330, 44), new Vector2(22, -16), title, 26, ScreenParts.Text);
+        IconButton(card, name + "Close", TopRight, TouchTarget, new Vector2(-10, -12), icons.Close, ScreenParts.Text, CardRaised, icons, 0.45f)
             .Clicked += close;
         return card;
     }
@@ -70,7 +70,7 @@ internal static class SettingsPanel
     {
         var card = Overlay(parent, name, title, icons, close);
         Text(Stretched(card, "Body", 22, 86, 22, 76), body, 15, ScreenParts.Text, wrap: true);
-        Pill(Placed(card, "Done", ScreenParts.Bottom, new Vector2(200, 52), new Vector2(0, 20)), "Cerrar", 17, ScreenParts.Accent, AccentInk)
+        Pill(Placed(card, name + "Done", ScreenParts.Bottom, new Vector2(200, 52), new Vector2(0, 20)), "Cerrar", 17, ScreenParts.Accent, AccentInk)
             .Clicked += close;
         return card.Parent!;
     }
@@ -139,6 +139,8 @@ internal static class SettingsPanel
                 s.stateImage = holder.GetComponent<ImageControl>();
                 s.onColor = ScreenParts.Accent;
                 s.offColor = Track;
+                s.onTextColor = AccentInk;
+                s.offTextColor = ScreenParts.Text;
             });
         }
         return slider;

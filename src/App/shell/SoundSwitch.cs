@@ -14,6 +14,8 @@ public sealed class SoundSwitch : Component
     public ImageControl? stateImage;
     public ColorF onColor;
     public ColorF offColor;
+    public ColorF onTextColor;
+    public ColorF offTextColor;
 
     protected override void OnCreated()
     {
@@ -38,7 +40,11 @@ public sealed class SoundSwitch : Component
     private void Show()
     {
         bool on = IsOn;
-        if (stateLabel is { IsDestroyed: false } label) label.Text = on ? OnText : OffText;
+        if (stateLabel is { IsDestroyed: false } label)
+        {
+            label.Text = on ? OnText : OffText;
+            label.Color = on ? onTextColor : offTextColor;
+        }
         if (stateImage is { IsDestroyed: false } image) image.Color = on ? onColor : offColor;
     }
 }

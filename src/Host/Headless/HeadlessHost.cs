@@ -11,7 +11,9 @@ public sealed class HeadlessHost : IDisposable
 {
     public const float DefaultFrameTime = 1f / 60f;
 
-    public HeadlessHost(DateTime? clockStart = null)
+    /// <param name="configFolder">Where preferences are kept; by default a folder of this host's own. A later
+    /// host given the same folder starts with what an earlier one stored, as a new run of the app does.</param>
+    public HeadlessHost(DateTime? clockStart = null, string? configFolder = null)
     {
         Clock = new FakeClock(clockStart);
         Backend = new HeadlessBackend { Clock = Clock };
@@ -22,7 +24,7 @@ public sealed class HeadlessHost : IDisposable
             Clock = Clock,
             Backend = Backend,
             DataFolderPath = Path.Combine(TempFolder, "data"),
-            ConfigFolderPath = Path.Combine(TempFolder, "config"),
+            ConfigFolderPath = configFolder ?? Path.Combine(TempFolder, "config"),
             AudioDevice = AudioDevice,
             LinkLauncher = Links,
         });
