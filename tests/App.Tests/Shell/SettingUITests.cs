@@ -93,3 +93,35 @@ public class SettingUITests : IDisposable
         }
     }
 }
+
+public class SafeAreaOptionTests
+{
+    [Theory]
+    [InlineData("0,80,1080,2220", 0, 80, 1080, 2220)]
+    [InlineData(" 10.5 , 0 ,400, 800 ", 10.5f, 0, 400, 800)]
+    public void TheOptionTakesFourNumbersInWindowPixels(string value, float x, float y, float w, float h)
+    {
+        var command = CommandLine.Parse(["--safe-area", value]);
+        Assert.Null(command.Error);
+        Assert.Equal(new Duermevela.Host.Device.ScreenRect(x, y, w, h), command.SafeArea);
+    }
+
+    [Theory]
+    [InlineData("0,80,1080")]
+    [InlineData("0,80,1080,0")]
+    [InlineData("-1,0,10,10")]
+    [InlineData("a,b,c,d")]
+    [InlineData("0,0,NaN,10")]
+    [InlineData("0,0,1e40,10")]
+    [InlineData("")]
+    public void AWrongValueIsAnErrorThatNamesTheOption(string value)
+    {
+        var command = CommandLine.Parse(["--safe-area", value]);
+        Assert.StartsWith("--safe-area needs four numbers", command.Error);
+        Assert.Contains("--safe-area", CommandLine.Usage);
+    }
+
+    [Fact]
+    public void WithoutItTheSafeAreaIsTheWholeWindow() =>
+        Assert.Null(CommandLine.Parse([]).SafeArea);
+}
