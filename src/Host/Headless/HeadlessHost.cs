@@ -13,7 +13,7 @@ public sealed class HeadlessHost : IDisposable
 
     /// <param name="configFolder">Where preferences are kept; by default a folder of this host's own. A later
     /// host given the same folder starts with what an earlier one stored, as a new run of the app does.</param>
-    public HeadlessHost(DateTime? clockStart = null, string? configFolder = null)
+    public HeadlessHost(DateTime? clockStart = null, string? videoDecoderPath = null, string? configFolder = null)
     {
         Clock = new FakeClock(clockStart);
         Backend = new HeadlessBackend { Clock = Clock };
@@ -27,6 +27,7 @@ public sealed class HeadlessHost : IDisposable
             ConfigFolderPath = configFolder ?? Path.Combine(TempFolder, "config"),
             AudioDevice = AudioDevice,
             LinkLauncher = Links,
+            VideoDecoderPath = videoDecoderPath,
         });
         Engine.Log.AddSink(LogLines);
         Input = new HeadlessInput(this);
