@@ -30,6 +30,7 @@ internal static class SettingsPanel
 
         var settings = Overlay(safe, "Settings", SettingsTitle, icons, () => ui.Close(0));
         var (slider, adultsPage) = SettingsSections(settings, () => ui, tabs);
+        var capMarker = CapMarker(slider);
         var terms = TextPanel(safe, "Terms", "Condiciones de uso", SettingsTexts.Terms, icons, () => ui.Close(2));
         var credits = TextPanel(safe, "Credits", "Créditos", SettingsTexts.Credits, icons, () => ui.Close(3));
         var more = TextPanel(safe, "More", "Más sobre Duermevela", SettingsTexts.More, icons, () => ui.Close(4));
@@ -47,10 +48,28 @@ internal static class SettingsPanel
             u.moreGamesCanvas = more;
             u.parentalCanvas = parental;
             u.slider = slider;
+            u.capMarker = capMarker;
         });
         AdultControls(parentalCard, ui);
         gear.Clicked += () => ui.Open(0);
         return ui;
+    }
+
+    // A short upright bar across the slider's track where the volume cap is.
+    private static LayoutRect CapMarker(Slider slider)
+    {
+        var track = slider.SceneObject.FindChild("Track")!;
+        var marker = track.CreateChild("CapMarker");
+        var rect = marker.AddComponent<LayoutRect>(r =>
+        {
+            r.AnchorMin = new Vector2(1, 0);
+            r.AnchorMax = new Vector2(1, 1);
+            r.SizeDelta = new Vector2(4, 18) * Unit;
+        });
+        marker.AddComponent<ImageControl>(i => { i.Color = ScreenParts.SoftText; i.CornerRadius = 2 * Unit; i.RaycastTarget = false; });
+        marker.SiblingIndex = 0; // under the fill and the handle
+        marker.SetActive(false);
+        return rect;
     }
 
     // A panel over the whole safe area: a veil that takes every press, a card, its title and a close button.

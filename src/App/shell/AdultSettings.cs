@@ -50,9 +50,8 @@ public sealed class AdultSettings : Component
     private void OnCapChanged(float cap)
     {
         ListeningLimits.SetVolumeCap(Engine, cap);
-        // The background slider shows no more than can be heard.
-        if (!settings.IsNone() && settings!.slider is { IsDestroyed: false } background && background.Value > Engine.Audio.MaxVolume)
-            background.SetValueWithoutNotify(Engine.Audio.MaxVolume);
+        // The background slider shows no more than can be heard, and where the cap is.
+        if (!settings.IsNone()) settings!.ShowCap();
         Show();
     }
 

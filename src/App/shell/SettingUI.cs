@@ -17,6 +17,8 @@ public sealed class SettingUI : Component
     public SceneObject? moreGamesCanvas;
     public Slider? slider;
     public SceneObject? parentalCanvas;
+    /// <summary>A mark on the slider's track at the adult's volume cap, hidden while there is no cap.</summary>
+    public LayoutRect? capMarker;
 
     protected override void OnCreated()
     {
@@ -29,6 +31,18 @@ public sealed class SettingUI : Component
     {
         if (!slider.IsNone() && AudioManager.GetInstance(Engine) is { } manager)
             slider!.SetValueWithoutNotify(Math.Min(manager.Volume, Engine.Audio.MaxVolume));
+        ShowCap();
+    }
+
+    /// <summary>Moves the cap's mark to the host's cap, and keeps the slider at or under it.</summary>
+    public void ShowCap()
+    {
+        float cap = Engine.Audio.MaxVolume;
+        if (!slider.IsNone() && slider!.Value > cap) slider.SetValueWithoutNotify(cap);
+        if (capMarker is not { IsDestroyed: false } marker) return;
+        marker.SceneObject.SetActive(cap < 1f);
+        marker.AnchorMin = new System.Numerics.Vector2(cap, 0);
+        marker.AnchorMax = new System.Numerics.Vector2(cap, 1);
     }
 
     protected override void OnDestroyed()

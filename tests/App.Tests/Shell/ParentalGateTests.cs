@@ -105,6 +105,9 @@ public class VolumeCapTests : IDisposable
         Assert.Equal(0.5f, engine.Audio.MaxVolume, 2);
         float cap = engine.Audio.MaxVolume;
         Assert.Equal($"{MathF.Round(cap * 100)} %", rig.Find<TextLabel>("CapValue").Text);
+        var marker = rig.Settings.capMarker!;
+        Assert.True(marker.SceneObject.ActiveSelf);
+        Assert.Equal(cap, marker.AnchorMin.X);
 
         // The background slider: pressed at its far end, then stepped up by key.
         rig.Click("SettingsClose");
@@ -144,8 +147,9 @@ public class VolumeCapTests : IDisposable
     }
 
     [Fact]
-    public void TheCapCannotGoBelowThirtyPercent()
+    public void WithoutACapTheSliderShowsNoMarkAndTheCapCannotGoBelowThirtyPercent()
     {
+        Assert.False(rig.Settings.capMarker!.SceneObject.ActiveSelf);
         SetCap(0);
         Assert.Equal(ListeningLimits.LowestCap, rig.Host.Engine.Audio.MaxVolume, 4);
         Assert.Equal(ListeningLimits.LowestCap, ListeningLimits.VolumeCap(rig.Host.Engine), 4);

@@ -98,6 +98,10 @@ public class DeviceServicesTests
     }
 
     [Fact]
+    public void TheRealLauncherFindsNoHandlerForASchemeNobodyOpens() =>
+        Assert.False(new ProcessLinkLauncher().HasHandler("x-duermevela-nobody"));
+
+    [Fact]
     public void CloseAppEndsTheLoopAfterTheFrame()
     {
         using var host = new HeadlessHost();
