@@ -6,8 +6,9 @@ using Duermevela.Host.Ui;
 /// <summary>
 /// The adults' door: what leaves the app, or what a child should not change, sits behind it. It
 /// opens for a three-second hold of its button, or for the right answer to a sum written in
-/// words (a child who cannot read yet cannot guess it but by chance, and a wrong guess brings a new
-/// sum). Opening it shows the parental panel and hides the gate; each time the gate is shown again it asks again.
+/// words. A child who cannot read yet can only guess, and a wrong guess brings a new sum and
+/// holds the answers for a few seconds, so tapping at random does not get through. Opening it
+/// shows the parental panel; the gate then asks a new sum for the next time.
 /// </summary>
 public sealed class ParentalGate : Component
 {
@@ -16,11 +17,12 @@ public sealed class ParentalGate : Component
 
     public const string HoldPrompt = "Mantén pulsado el botón tres segundos";
     public const string HoldTooShort = "Un poco más: mantén pulsado hasta que se llene.";
-    public const string WrongAnswer = "Esa no es. Prueba con esta otra.";
+    public const string WrongAnswer = "Esa no es. Espera un momento y prueba con esta otra.";
 
     private readonly Callbacks opened = new();
     private Random random = new();
     private readonly List<int> choices = [];
+    private float pausedFor;
 
     public HoldButton? holdButton;
     public TextLabel? questionLabel;
@@ -29,6 +31,8 @@ public sealed class ParentalGate : Component
     public Button[] answerButtons = [];
     /// <summary>What the gate opens: the parental panel.</summary>
     public SceneObject? parentalPanel;
+    /// <summary>Seconds the answers stay out of reach after a wrong one.</summary>
+    public float wrongAnswerPause = 5f;
 
     /// <summary>The sum's answer now (for the adult: the number the words give).</summary>
     public int Answer { get; private set; }
@@ -74,9 +78,13 @@ public sealed class ParentalGate : Component
         }
     }
 
+    /// <summary>True while the answers are held after a wrong one.</summary>
+    public bool AnswersPaused => pausedFor > 0;
+
     /// <summary>The answer button at <paramref name="index"/> was pressed.</summary>
     public void OnAnswer(int index)
     {
+        if (AnswersPaused) return;
         if (index >= 0 && index < choices.Count && choices[index] == Answer)
         {
             Open();
@@ -84,6 +92,20 @@ public sealed class ParentalGate : Component
         }
         NewSum();
         Say(WrongAnswer);
+        PauseAnswers(wrongAnswerPause);
+    }
+
+    protected override void OnFrame()
+    {
+        if (!AnswersPaused) return;
+        pausedFor -= Engine.Time.DeltaTime;
+        if (!AnswersPaused) PauseAnswers(0);
+    }
+
+    private void PauseAnswers(float seconds)
+    {
+        pausedFor = Math.Max(0, seconds);
+        foreach (var button in answerButtons) button.Interactable = !AnswersPaused;
     }
 
     private void OnHoldTooShort() => Say(HoldTooShort);
@@ -91,7 +113,8 @@ public sealed class ParentalGate : Component
     private void Open()
     {
         if (!parentalPanel.IsNone()) parentalPanel!.SetActive(true);
-        SceneObject.SetActive(false);
+        NewSum();
+        Say("");
         opened.Raise();
     }
 

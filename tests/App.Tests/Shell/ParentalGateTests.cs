@@ -45,8 +45,17 @@ public class ParentalGateTests : IDisposable
         for (int i = 0; i < 3; i++)
             Assert.Equal(gate.Choices[i].ToString(), rig.Find<Button>("Answer" + i).SceneObject.GetComponentInChildren<TextLabel>()!.Text);
 
-        rig.Click("Answer" + gate.Choices.ToList().IndexOf(gate.Answer));
+        // Straight after a wrong guess even the right answer is held back...
+        int right = gate.Choices.ToList().IndexOf(gate.Answer);
+        gate.OnAnswer(right);
+        Assert.False(ParentalShown);
+        Assert.False(rig.Find<Button>("Answer" + right).IsInteractable());
+
+        // ...until the pause is over.
+        rig.Host.Step(5 * 60 + 1);
+        rig.Click("Answer" + right);
         Assert.True(ParentalShown);
+        Assert.Equal("", rig.Find<TextLabel>("Message").Text); // ready to ask afresh next time
     }
 
     [Theory]
