@@ -86,7 +86,9 @@ internal sealed unsafe class VoiceStream : IDisposable
             }
             else
             {
-                int read = voice.Read(new Span<float>(buffer, frames * channels));
+                var samples = new Span<float>(buffer, frames * channels);
+                int read = voice.Read(samples);
+                voice.ApplyRise(samples, read);
                 Raylib.UpdateAudioStream(stream, buffer, read);
                 submitted += read;
                 if (voice.ReachedEnd) drainLeft = 2;

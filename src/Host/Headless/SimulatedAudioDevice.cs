@@ -27,12 +27,14 @@ public sealed class SimulatedAudioDevice : IAudioDevice
             double due = deltaTime * (double)voice.SampleRate + carriedFrames.GetValueOrDefault(voice);
             int frames = (int)due;
             carriedFrames[voice] = due - frames;
+            float heardVolume = voice.Volume * voice.RiseGain;
+            voice.AdvanceRise(frames);
             if (captures.TryGetValue(voice.Player, out var capture))
             {
                 var buffer = new float[frames * voice.Channels];
                 int read = voice.Read(buffer);
                 capture.Append(buffer.AsSpan(0, read * voice.Channels), voice.Channels, voice.SampleRate);
-                capture.AppendVolume(voice.Volume);
+                capture.AppendVolume(heardVolume);
             }
             else
             {
@@ -47,7 +49,8 @@ public sealed class SimulatedAudioDevice : IAudioDevice
 
 /// <summary>
 /// Samples a player played, interleaved by channel, in the order they were played (as decoded,
-/// before the volume), and the volume it was heard at in each frame.
+/// before the volume), and the volume it was heard at in each frame (with the rise from silence
+/// at the frame's start).
 /// </summary>
 public sealed class AudioCapture
 {

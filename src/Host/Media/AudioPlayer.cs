@@ -8,9 +8,10 @@ namespace Duermevela.Host.Media;
 /// not loop has played to its end, <see cref="IsPlaying"/> turns false and the position goes
 /// back to 0. Only an enabled player on an active object is heard and moves on; while it is
 /// not, it keeps its state and position.
-/// Nothing starts loud: a play from a stop rises from silence over <see cref="FadeInSeconds"/>,
-/// a resume over <see cref="ResumeFadeSeconds"/>; the sound output fades a stop or a pause out
-/// briefly instead of cutting it.
+/// Nothing starts loud: a play from a stop rises from silence over <see cref="FadeInSeconds"/>
+/// of the clip's own sound, a resume over <see cref="ResumeFadeSeconds"/> (the rise is in the
+/// samples, so it holds however late the sound output starts); the sound output fades a stop or a
+/// pause out briefly instead of cutting it.
 /// </summary>
 public sealed class AudioPlayer : Component
 {
@@ -19,8 +20,6 @@ public sealed class AudioPlayer : Component
     private bool playing;
     private bool paused;
     private float volume = 1f;
-    private float fadeGain = 1f;
-    private float fadeSeconds;
 
     public AudioClip? Clip
     {
@@ -50,8 +49,8 @@ public sealed class AudioPlayer : Component
     /// <summary>Seconds a resume after a pause takes to rise back.</summary>
     public float ResumeFadeSeconds { get; set; } = 0.25f;
 
-    /// <summary>The rise's gain now, 0 to 1; the heard volume is <see cref="Volume"/> times this, under the host's cap.</summary>
-    public float FadeGain => fadeGain;
+    /// <summary>The rise's gain at the position now, 0 to 1 (1 once the rise is over).</summary>
+    public float FadeGain => voice?.RiseGain ?? 1f;
 
     public bool IsPlaying => playing && !clip.IsNone();
 
@@ -73,7 +72,7 @@ public sealed class AudioPlayer : Component
     public void Play()
     {
         if (voice is null || clip.IsNone()) return;
-        if (!playing) StartRise(paused ? ResumeFadeSeconds : FadeInSeconds);
+        if (!playing) voice.StartRise(paused ? ResumeFadeSeconds : FadeInSeconds);
         playing = true;
         paused = false;
     }
@@ -91,7 +90,7 @@ public sealed class AudioPlayer : Component
         if (!paused) return;
         paused = false;
         playing = !clip.IsNone();
-        if (playing) StartRise(ResumeFadeSeconds);
+        if (playing) voice?.StartRise(ResumeFadeSeconds);
     }
 
     public void Resume() => UnPause();
@@ -102,19 +101,6 @@ public sealed class AudioPlayer : Component
         paused = false;
         voice?.Seek(0);
         Release();
-    }
-
-    private void StartRise(float seconds)
-    {
-        fadeSeconds = float.IsFinite(seconds) ? Math.Max(0, seconds) : 0;
-        fadeGain = fadeSeconds > 0 ? 0f : 1f;
-    }
-
-    /// <summary>The audio phase moves the rise on by the frame's time while the player is heard.</summary>
-    internal void AdvanceFade(float deltaTime)
-    {
-        if (fadeGain >= 1f) return;
-        fadeGain = fadeSeconds <= 0 ? 1f : Math.Min(1f, fadeGain + Math.Max(0, deltaTime) / fadeSeconds);
     }
 
     /// <summary>The voice this player plays through now, if it is to be heard this frame.</summary>

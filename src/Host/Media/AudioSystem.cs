@@ -30,8 +30,8 @@ public sealed class AudioSystem
 
     private float maxVolume = 1f;
 
-    /// <summary>The volume a player is heard at now: its own under the cap, times its rise.</summary>
-    public float HeardVolume(AudioPlayer player) => Math.Min(player.Volume, maxVolume) * player.FadeGain;
+    /// <summary>The volume a player is heard at: its own under the cap (a rise from silence comes on top, in the samples).</summary>
+    public float HeardVolume(AudioPlayer player) => Math.Min(player.Volume, maxVolume);
 
     /// <summary>Every live audio player, in creation order.</summary>
     public IReadOnlyList<AudioPlayer> Players => players;
@@ -53,7 +53,6 @@ public sealed class AudioSystem
         foreach (var player in players)
             if (player.AudibleVoice is { } voice)
             {
-                player.AdvanceFade(dt);
                 voice.Volume = HeardVolume(player);
                 playing.Add(voice);
             }

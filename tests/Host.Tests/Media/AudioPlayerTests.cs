@@ -209,8 +209,28 @@ public class AudioPlayerLevelTests
         Assert.InRange(v[0], 0f, 0.02f);
         Assert.InRange(v[29], 0.38f, 0.42f); // half a second: half way
         for (int i = 1; i < v.Count; i++) Assert.True(v[i] >= v[i - 1], $"the volume fell at frame {i}");
-        Assert.Equal(0.8f, v[59], 3);
+        Assert.Equal(0.8f, v[60], 3); // one second of the clip's sound later
         Assert.Equal(0.8f, v[^1]);
+    }
+
+    [Fact]
+    public void TheRiseIsInTheSamplesADeviceReads()
+    {
+        using var host = new HeadlessHost();
+        var (player, _) = Heard(host);
+        player.Stop();
+        player.Play();
+        var voice = player.AudibleVoice!;
+        var samples = new float[44100 * voice.Channels];
+        int read = voice.Read(samples);
+        var raw = (float[])samples.Clone();
+        voice.ApplyRise(samples, read);
+
+        // A loud sample near half a second in is heard at half its level.
+        int near = Enumerable.Range(44100 / 2 * voice.Channels, 200).MaxBy(i => Math.Abs(raw[i]));
+        Assert.True(Math.Abs(raw[near]) > 0.1f);
+        Assert.Equal(raw[near] * (near / voice.Channels) / 44100f, samples[near], 4);
+        Assert.Equal(1f, voice.RiseGain);
     }
 
     [Fact]
@@ -227,7 +247,7 @@ public class AudioPlayerLevelTests
         player.Pause();
         host.Step(10);
         player.UnPause();
-        host.Step(1);
+        host.Step(2);
         Assert.InRange(capture.FrameVolumes[^1], 0.01f, 0.1f);
         host.Step(15);
         Assert.Equal(1f, capture.FrameVolumes[^1]);
