@@ -150,3 +150,20 @@ public class AudioManagerLookupTests
         Assert.Contains(host.LogLines.Errors, e => e.Contains("'Waves'"));
     }
 }
+
+public class BundledBackgroundSoundTests
+{
+    [Fact]
+    public void EverySoundOfTheSettingsIsBundledAsAThirtySecondLoop()
+    {
+        using var host = new HeadlessHost();
+        var sounds = BackgroundSounds.Load(AppHost.ContentFolder, host.Engine.Log);
+        Assert.Empty(host.LogLines.Errors);
+        Assert.Equal(BackgroundSounds.All.Select(e => e.Name), sounds.Select(s => s.name));
+        Assert.All(sounds, s =>
+        {
+            Assert.True(s.loop);
+            Assert.InRange(s.clip!.Length, 29.9f, 30.1f);
+        });
+    }
+}
