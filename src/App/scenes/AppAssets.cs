@@ -25,6 +25,7 @@ public sealed class AppAssets
         TimersConnector = engine.Assets.Create<TimersConnector>(TimersConnectorName);
         MainPlayerConnector = engine.Assets.Create<MusicPlaylistPlayerConnector>(MainPlayerConnectorName, SeekSteps);
         ChapterPlayerConnector = engine.Assets.Create<MusicPlaylistPlayerConnector>(ChapterPlayerConnectorName, SeekSteps);
+        Notices = NoticeBoard.Of(engine);
     }
 
     public Engine Engine { get; }
@@ -52,6 +53,9 @@ public sealed class AppAssets
 
     /// <summary>Hands out the chapter player of the chapter player screen.</summary>
     public MusicPlaylistPlayerConnector ChapterPlayerConnector { get; }
+
+    /// <summary>The messages every screen's banner shows to the user.</summary>
+    public NoticeBoard Notices { get; }
 
     private static void SeekSteps(MusicPlaylistPlayerConnector connector)
     {

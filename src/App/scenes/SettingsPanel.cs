@@ -202,11 +202,11 @@ internal static class SettingsPanel
         Text(Stretched(holdObject, "Caption"), "Mantener pulsado", 17, ScreenParts.Text, TextAlign.Center);
         var hold = holdObject.AddComponent<HoldButton>(h => h.fill = fill);
 
-        var question = Text(Band(gateObject, "Question", atTop: true, 40, offset: 160, inset: 6), "", 19, ScreenParts.Text, TextAlign.Center);
+        var question = Text(Band(gateObject, "GateQuestion", atTop: true, 40, offset: 160, inset: 6), "", 19, ScreenParts.Text, TextAlign.Center);
         var answers = new Button[3];
         for (int i = 0; i < answers.Length; i++)
             answers[i] = Pill(Placed(gateObject, "Answer" + i, ScreenParts.Top, new Vector2(96, 56), new Vector2((i - 1) * 112, -212)), "", 20, CardRaised, ScreenParts.Text);
-        var message = Text(Band(gateObject, "Message", atTop: true, 50, offset: 284, inset: 6), "", 15, ScreenParts.Accent, TextAlign.Center, wrap: true);
+        var message = Text(Band(gateObject, "GateMessage", atTop: true, 50, offset: 284, inset: 6), "", 15, ScreenParts.Accent, TextAlign.Center, wrap: true);
 
         gateObject.AddComponent<ParentalGate>(g =>
         {

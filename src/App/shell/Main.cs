@@ -18,6 +18,15 @@ public sealed class Main : Component
     {
         Engine.Device.SleepMode = neverSleep || ListeningLimits.NeverSleep(Engine) ? SleepMode.KeepAwake : SleepMode.FollowSystem;
         ListeningLimits.ApplyVolumeCap(Engine);
-        if (!mainPlaylist.IsNone()) mainPlaylist!.Load();
+        if (mainPlaylist.IsNone()) return;
+        try
+        {
+            mainPlaylist!.Load();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Said in one line: the app starts with the queue as it was, and the next change writes a new file.
+            Engine.Log.Error($"The playlist file could not be read: {ex.Message}");
+        }
     }
 }

@@ -33,6 +33,9 @@ public sealed class AudioSystem
     /// <summary>The volume a player is heard at: its own under the cap (a rise from silence comes on top, in the samples).</summary>
     public float HeardVolume(AudioPlayer player) => Math.Min(player.Volume, maxVolume);
 
+    /// <summary>True once the sound output turned out to be missing; what plays is not heard.</summary>
+    public bool DeviceUnavailable => Device.IsUnavailable;
+
     /// <summary>Every live audio player, in creation order.</summary>
     public IReadOnlyList<AudioPlayer> Players => players;
 

@@ -22,7 +22,7 @@ public class ParentalGateTests : IDisposable
     {
         rig.HoldGate(seconds);
         Assert.False(ParentalShown);
-        Assert.Equal(ParentalGate.HoldTooShort, rig.Find<TextLabel>("Message").Text);
+        Assert.Equal(ParentalGate.HoldTooShort, rig.Find<TextLabel>("GateMessage").Text);
         Assert.False(rig.Find<Button>("Rate").IsInteractable()); // not on screen, so nothing can press it
         Assert.Empty(rig.Host.Links.Started);
     }
@@ -33,13 +33,13 @@ public class ParentalGateTests : IDisposable
         rig.HoldGate(0); // opens the adults' tab without holding
         var gate = Gate;
         gate.UseSeed(7);
-        string firstQuestion = rig.Find<TextLabel>("Question").Text;
+        string firstQuestion = rig.Find<TextLabel>("GateQuestion").Text;
         Assert.Matches(@"^¿Cuánto es [a-z]+ más [a-z]+\?$", firstQuestion);
         int wrong = gate.Choices.ToList().FindIndex(c => c != gate.Answer);
         rig.Click("Answer" + wrong);
 
         Assert.False(ParentalShown);
-        Assert.Equal(ParentalGate.WrongAnswer, rig.Find<TextLabel>("Message").Text);
+        Assert.Equal(ParentalGate.WrongAnswer, rig.Find<TextLabel>("GateMessage").Text);
         Assert.Equal(3, gate.Choices.Distinct().Count());
         Assert.Contains(gate.Answer, gate.Choices);
         for (int i = 0; i < 3; i++)
@@ -55,7 +55,7 @@ public class ParentalGateTests : IDisposable
         rig.Host.Step(5 * 60 + 1);
         rig.Click("Answer" + right);
         Assert.True(ParentalShown);
-        Assert.Equal("", rig.Find<TextLabel>("Message").Text); // ready to ask afresh next time
+        Assert.Equal("", rig.Find<TextLabel>("GateMessage").Text); // ready to ask afresh next time
     }
 
     [Theory]
