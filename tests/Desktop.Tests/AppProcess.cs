@@ -43,14 +43,15 @@ internal sealed class AppProcess : IDisposable
         File.WriteAllText(Path.Combine(folder, "preferences.json"), """{"bgSound.ForestLoop":0}""");
     }
 
-    public static AppProcess Start(string dataDir)
+    /// <param name="pulseServer">The sound server the app is given; null for the test session's null sink.</param>
+    public static AppProcess Start(string dataDir, string? pulseServer = null)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = dataDir };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "duermevela.dll"));
         start.ArgumentList.Add("--data-dir");
         start.ArgumentList.Add(dataDir);
         start.Environment["DISPLAY"] = DesktopSession.Display;
-        start.Environment["PULSE_SERVER"] = DesktopSession.PulseServer;
+        start.Environment["PULSE_SERVER"] = pulseServer ?? DesktopSession.PulseServer;
         start.Environment["XDG_CONFIG_HOME"] = Path.Combine(dataDir, "config");
         var process = Process.Start(start) ?? throw new InvalidOperationException("Cannot start the app");
         var app = new AppProcess(process, dataDir);
