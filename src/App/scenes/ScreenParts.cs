@@ -117,6 +117,7 @@ internal static class ScreenParts
             new Vector2(MenuButtonWidth, MenuBarHeight - 20), fill: Night, fontSize: 34)).ToList();
         MenuTabs.AddTo(bar, tabs, entries.Select(e => e.Name).ToList());
         SettingsPanel.AddTo(canvas.Scene);
+        SleepTimerBadge.AddTo(bar);
         return bar;
     }
 }

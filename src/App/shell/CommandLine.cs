@@ -7,6 +7,9 @@ public sealed record CommandLine(bool ShowHelp, string? ContentUrl, string? Data
     /// <summary>The screen's safe area in window pixels, from the bottom-left; null for the whole window.</summary>
     public ScreenRect? SafeArea { get; init; }
 
+    /// <summary>The sleep timer's tiers in seconds, when the command line gives them.</summary>
+    public IReadOnlyList<int>? TimerTiers { get; init; }
+
     public const string Usage = """
         duermevela: bedtime stories, melodies, meditations and ambient loops.
 
@@ -17,6 +20,8 @@ public sealed record CommandLine(bool ShowHelp, string? ContentUrl, string? Data
                               the bundled content served on the loopback interface
           --data-dir DIR      keep the playlist and the log in DIR instead of
                               $XDG_DATA_HOME/duermevela; DIR is made if it is missing
+          --timer-tiers LIST  the sleep timer's durations, in seconds, comma-separated, at
+                              most 8 (default 300,600,900,1200,1800,2700,3600)
           --safe-area X,Y,W,H lay the screens out inside this rectangle of the window, in
                               window pixels from its bottom-left corner (y up), as on a
                               phone with a notch or rounded corners; e.g. 0,80,1080,2220
@@ -35,6 +40,7 @@ public sealed record CommandLine(bool ShowHelp, string? ContentUrl, string? Data
     {
         string? contentUrl = null, dataDir = null;
         ScreenRect? safeArea = null;
+        IReadOnlyList<int>? timerTiers = null;
         for (int i = 0; i < args.Count; i++)
         {
             switch (args[i])
@@ -56,13 +62,17 @@ public sealed record CommandLine(bool ShowHelp, string? ContentUrl, string? Data
                     if (safeArea is null)
                         return Fail($"--safe-area needs four numbers X,Y,W,H in window pixels (W and H above 0), not '{args[i]}'");
                     break;
-                case "--content-url" or "--data-dir" or "--safe-area":
+                case "--timer-tiers" when i + 1 < args.Count:
+                    timerTiers = SleepTimerTiers.Parse(args[++i], out var tiersError);
+                    if (timerTiers is null) return Fail(tiersError!);
+                    break;
+                case "--content-url" or "--data-dir" or "--safe-area" or "--timer-tiers":
                     return Fail($"{args[i]} needs a value");
                 default:
                     return Fail($"unknown option '{args[i]}'");
             }
         }
-        return new CommandLine(false, contentUrl, dataDir, null) { SafeArea = safeArea };
+        return new CommandLine(false, contentUrl, dataDir, null) { SafeArea = safeArea, TimerTiers = timerTiers };
     }
 
     private static ScreenRect? ParseRect(string text)

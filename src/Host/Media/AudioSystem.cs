@@ -30,11 +30,27 @@ public sealed class AudioSystem
 
     private float maxVolume = 1f;
 
-    /// <summary>The volume a player is heard at: its own under the cap (a rise from silence comes on top, in the samples).</summary>
-    public float HeardVolume(AudioPlayer player) => Math.Min(player.Volume, maxVolume);
+    /// <summary>
+    /// The volume a player is heard at: its own under the cap, times the master gain (the two
+    /// compose: a fade of everything scales what the cap lets through). A rise from silence comes
+    /// on top, in the samples.
+    /// </summary>
+    public float HeardVolume(AudioPlayer player) => Math.Min(player.Volume, maxVolume) * masterGain;
 
     /// <summary>True once the sound output turned out to be missing; what plays is not heard.</summary>
     public bool DeviceUnavailable => Device.IsUnavailable;
+
+    /// <summary>
+    /// 0 to 1: multiplies every voice as it is mixed, on top of each player's own volume (a fade
+    /// of all the app's sound at once). Starts at 1.
+    /// </summary>
+    public float MasterGain
+    {
+        get => masterGain;
+        set => masterGain = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+    }
+
+    private float masterGain = 1f;
 
     /// <summary>Every live audio player, in creation order.</summary>
     public IReadOnlyList<AudioPlayer> Players => players;

@@ -272,4 +272,17 @@ public class AudioPlayerLevelTests
         Assert.Equal(heardAfterRaise, capture.FrameVolumes[^1], 4);
         Assert.Equal(heard, capture.FrameVolumes[0], 4);
     }
+
+    [Fact]
+    public void TheCapAndTheMasterGainCompose()
+    {
+        using var host = new HeadlessHost();
+        host.Engine.Audio.MaxVolume = 0.5f;
+        host.Engine.Audio.MasterGain = 0.5f;
+        var (player, capture) = Heard(host, volume: 0.8f);
+        player.FadeInSeconds = 0;
+        player.Play();
+        host.Step(2);
+        Assert.Equal(0.25f, capture.FrameVolumes[^1], 4);
+    }
 }
