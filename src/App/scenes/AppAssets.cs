@@ -15,10 +15,11 @@ public sealed class AppAssets
     public const string CatalogueFileName = "catalogue.json";
     public const string PlaylistsFileName = "playlists.json";
 
-    private AppAssets(Engine engine, MusicCollectionData collection)
+    private AppAssets(Engine engine, MusicCollectionData collection, Uri contentBase)
     {
         Engine = engine;
         Collection = collection;
+        ContentBase = contentBase;
         MainPlaylist = engine.Assets.Load<MusicPlaylist>(PlaylistAssetLoader.MainPlaylistName);
         ChapterPlaylist = engine.Assets.Load<MusicPlaylist>(PlaylistAssetLoader.ChapterPlaylistName);
         NavigationStack = engine.Assets.Create<NavigationStack>(NavigationStackName, n => n.Scenes = engine.Scenes);
@@ -31,6 +32,9 @@ public sealed class AppAssets
 
     /// <summary>The catalogue: items, chapters and the lists.</summary>
     public MusicCollectionData Collection { get; }
+
+    /// <summary>The base that the content's relative URLs resolve against.</summary>
+    public Uri ContentBase { get; }
 
     /// <summary>The user's playlist, kept in its file between runs.</summary>
     public MusicPlaylist? MainPlaylist { get; }
@@ -65,6 +69,6 @@ public sealed class AppAssets
     {
         var collection = CatalogueLoader.Load(engine.Assets, Path.Combine(contentFolder, CatalogueFileName), contentBaseUrl, resolvePicture);
         PlaylistAssetLoader.Load(engine.Assets, Path.Combine(contentFolder, PlaylistsFileName), collection, engine.DataFolder, engine.Log);
-        return new AppAssets(engine, collection);
+        return new AppAssets(engine, collection, ContentUrl.ParseBase(contentBaseUrl));
     }
 }

@@ -17,6 +17,6 @@ public static class AppScenes
         scenes.Register(SceneNames.Playlist, scene => PlaylistScene.Build(scene, assets));
         scenes.Register(SceneNames.ChapterPlayer, scene => ChapterPlayerScene.Build(scene, assets));
         foreach (var character in CharacterPlayerScene.Characters)
-            scenes.Register(character.SceneName, scene => CharacterPlayerScene.Build(scene, character));
+            scenes.Register(character.SceneName, scene => CharacterPlayerScene.Build(scene, assets, character));
     }
 }

@@ -30,8 +30,9 @@ internal static class ChapterPlayerScene
     {
         var area = Stretched(canvas, "Background");
         var group = area.AddComponent<PanelGroup>(g => { g.Alpha = 0; g.BlocksInput = false; g.Interactable = false; });
-        var art = Stretched(area, "Art").AddComponent<ImageControl>(i => i.RaycastTarget = false);
-        var downloaded = Stretched(area, "Downloaded").AddComponent<RawImageControl>(i => i.RaycastTarget = false);
+        // Cover-fit: any window shape shows the picture uncut in one direction, never stretched.
+        var art = Stretched(area, "Art").AddComponent<ImageControl>(i => { i.RaycastTarget = false; i.CoverAspect = true; });
+        var downloaded = Stretched(area, "Downloaded").AddComponent<RawImageControl>(i => { i.RaycastTarget = false; i.CoverAspect = true; });
 
         // Outside the faded panel: it shows while the panel is still transparent.
         var indicator = Placed(canvas, "LoadingBackground", ScreenParts.Top, new Vector2(260, 30), new Vector2(0, -TopBarHeight - 6));

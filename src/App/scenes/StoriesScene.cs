@@ -69,7 +69,7 @@ internal static class StoriesScene
         });
     }
 
-    // The first card of the list, above the items: the six character players, opened with ids 1 to 6.
+    // The first card of the list, above the items: the six night friends, each opened on its first chapter.
     private static void CharacterCard(SceneObject list)
     {
         const float pillHeight = 52, gap = 10;
@@ -82,7 +82,7 @@ internal static class StoriesScene
         for (int i = 0; i < characters.Count; i++)
         {
             var character = characters[i];
-            int id = i + 1, column = i % 3, row = i / 3;
+            int column = i % 3, row = i / 3;
             var cell = grid.CreateChild("Open" + character.SceneName);
             cell.AddComponent<LayoutRect>(r =>
             {
@@ -93,7 +93,7 @@ internal static class StoriesScene
                 r.AnchoredPosition = new Vector2(0, -row * (pillHeight + gap)) * Unit;
             });
             var engine = list.Engine;
-            Pill(cell, character.DisplayName, 16, CardRaised, ScreenParts.Text).Clicked += () => character.Open(engine, id);
+            Pill(cell, character.DisplayName, 16, CardRaised, ScreenParts.Text).Clicked += () => character.Open(engine, 1);
         }
     }
 
