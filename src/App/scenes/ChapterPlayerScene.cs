@@ -21,8 +21,9 @@ internal static class ChapterPlayerScene
         var icons = NightIcons.Of(scene.Engine);
         var canvas = ScreenParts.Canvas(scene);
         var background = Background(canvas);
-        NowPlaying(canvas, assets, icons, background);
-        TopBar(canvas, assets, icons);
+        var column = Column(canvas);
+        NowPlaying(column, assets, icons, background);
+        TopBar(column, assets, icons);
     }
 
     /// <summary>The chapter's background: its picture or the downloaded one, faded in by the view.</summary>

@@ -25,9 +25,10 @@ internal static class StoriesScene
 
         var icons = NightIcons.Of(scene.Engine);
         var canvas = ScreenParts.Canvas(scene);
-        Header(canvas, icons);
-        CollectionBrowser(canvas, assets, icons);
-        MainPlayerPanel(canvas, assets, icons);
+        var column = Column(canvas);
+        Header(column, icons);
+        CollectionBrowser(column, assets, icons);
+        MainPlayerPanel(column, assets, icons);
         ScreenParts.MenuBar(canvas);
     }
 
