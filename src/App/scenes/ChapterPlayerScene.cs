@@ -52,8 +52,18 @@ internal static class ChapterPlayerScene
     {
         var bar = Band(canvas, "TopBar", atTop: true, TopBarHeight);
         var close = IconButton(bar, "Close", LeftCentre, 52, new Vector2(14, 0), icons.Close, ScreenParts.Text, Veil, icons, 0.5f);
+        const string addCaption = "+  Añadir a mi lista";
         var add = Pill(Placed(bar, "AddToPlaylist", RightCentre, new Vector2(184, 52), new Vector2(-14, 0)),
-            "+  Añadir a mi lista", 15, ScreenParts.Accent, AccentInk);
+            addCaption, 15, ScreenParts.Accent, AccentInk);
+        bar.AddComponent<ButtonStateCaption>(c =>
+        {
+            c.button = add;
+            c.caption = add.SceneObject.Children.Single(o => o.Name == "Caption").GetComponent<TextLabel>()!;
+            c.onText = addCaption;
+            c.offText = "✓  En mi lista";
+            c.onColor = AccentInk;
+            c.offColor = ScreenParts.Text;
+        });
 
         bar.AddComponent<ViewChapterPlayer>(v =>
         {

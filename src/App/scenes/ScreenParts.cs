@@ -64,7 +64,7 @@ internal static class ScreenParts
 
     /// <summary>A rounded button with a centred text; <paramref name="onClick"/> is its wired listener.</summary>
     public static Button TextButton(SceneObject parent, string name, string text, Action onClick, Vector2 anchor,
-        Vector2 size, Vector2 position = default, ColorF? fill = null, float fontSize = 40)
+        Vector2 size, Vector2 position = default, ColorF? fill = null, float fontSize = 40, ColorF? ink = null)
     {
         var obj = parent.CreateChild(name);
         obj.AddComponent<LayoutRect>(r => r.Place(anchor, size, position));
@@ -80,7 +80,7 @@ internal static class ScreenParts
             l.Align = TextAlign.Center;
             l.VerticalAlign = TextVerticalAlign.Middle;
             l.Ellipsis = true;
-            l.Color = Text;
+            l.Color = ink ?? Text;
         });
         return button;
     }
