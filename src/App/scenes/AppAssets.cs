@@ -26,6 +26,7 @@ public sealed class AppAssets
         TimersConnector = engine.Assets.Create<TimersConnector>(TimersConnectorName);
         MainPlayerConnector = engine.Assets.Create<MusicPlaylistPlayerConnector>(MainPlayerConnectorName, SeekSteps);
         ChapterPlayerConnector = engine.Assets.Create<MusicPlaylistPlayerConnector>(ChapterPlayerConnectorName, SeekSteps);
+        BrowsePlace = engine.Assets.Create<BrowsePlace>(nameof(BrowsePlace));
     }
 
     public Engine Engine { get; }
@@ -53,6 +54,9 @@ public sealed class AppAssets
 
     /// <summary>Hands out the chapter player of the chapter player screen.</summary>
     public MusicPlaylistPlayerConnector ChapterPlayerConnector { get; }
+
+    /// <summary>The collection browser's place, kept while a chapter it opened plays.</summary>
+    public BrowsePlace BrowsePlace { get; }
 
     private static void SeekSteps(MusicPlaylistPlayerConnector connector)
     {

@@ -60,7 +60,7 @@ internal static class StoriesScene
 
         var chapterTemplate = new ObjectTemplate("MusicChapter", root => ChapterView(root));
         var itemTemplate = new ObjectTemplate("MusicItem", root => ItemView(root, assets, chapterTemplate, icons));
-        return listObject.AddComponent<ViewMusicCollection>(v =>
+        var browser = listObject.AddComponent<ViewMusicCollection>(v =>
         {
             v.musicItemTemplate = itemTemplate;
             v.musicItemParent = stack;
@@ -68,6 +68,13 @@ internal static class StoriesScene
             v.playlist = assets.MainPlaylist!;
             v.scrollRect = list;
         });
+        listObject.AddComponent<ViewBrowsePlace>(v =>
+        {
+            v.list = list;
+            v.itemsParent = stack;
+            v.place = assets.BrowsePlace;
+        });
+        return browser;
     }
 
     // The first card of the list, above the items: the six night friends, each opened on its first chapter.
