@@ -31,8 +31,8 @@ internal sealed class FrameLoop
         engine.Scenes.PerformPendingLoad();
         engine.Lifecycle.Compact();
 
-        // 7. Layout: lay out the controls and make the draw list, if anything changed.
-        bool changed = engine.Ui.Changed;
+        // 7. Layout: lay out the controls and make the draw list, if anything changed (and the redraw limit allows).
+        bool changed = engine.Ui.RedrawDue;
         if (changed) engine.Ui.LayoutAndBuildDrawList();
 
         // 8. Audio: feed and advance every playing audio player.

@@ -40,6 +40,8 @@ internal static class ScreenParts
             c.ScaleMode = CanvasScaleMode.Expand;
             c.ReferenceSize = MinimumDesignSize;
         });
+        // Every screen can go dark when the room is quiet while something plays.
+        NightDimView.AddTo(scene);
         var background = root.CreateChild("Background");
         background.AddComponent<LayoutRect>(r => r.FillParent());
         background.AddComponent<ImageControl>(i => { i.Color = Night; i.RaycastTarget = false; });
