@@ -84,7 +84,8 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         if (DisplayCheck.WhyNoWindow(display) is { } reason) throw new InvalidOperationException(reason);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        // Hidden until its first frame is drawn, so the first thing the window shows is a complete screen.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException($"Cannot open a window on display {display}");
         IsOpen = true;
@@ -245,6 +246,15 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
         lastPresent = now;
         forceRedraw = false;
         FramesDrawn++;
+        if (FramesDrawn == 1) ShowWindow();
+    }
+
+    // Maps the window with its first frame ready; it is drawn again once mapped, since frames
+    // drawn into an unmapped window are not kept.
+    private void ShowWindow()
+    {
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        forceRedraw = true;
     }
 
     /// <summary>Closes the window: textures and fonts are unloaded first, while the GL context exists.</summary>
