@@ -212,7 +212,21 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
             characters.Add(c);
     }
 
-    public void Present(Engine engine, bool changed) => Show(engine.Ui.DrawList, changed);
+    public void Present(Engine engine, bool changed)
+    {
+        Show(engine.Ui.DrawList, changed);
+        ReportTextSize(engine);
+    }
+
+    private (int Width, int Height) reportedSize;
+
+    // One line for each window size drawn: how small its smallest text came out, in pixels.
+    private void ReportTextSize(Engine engine)
+    {
+        if (renderer is not { SmallestTextPixels: > 0 } || reportedSize == (PixelWidth, PixelHeight)) return;
+        reportedSize = (PixelWidth, PixelHeight);
+        engine.Log.Info($"Drawn at {PixelWidth}x{PixelHeight} pixels: smallest text {renderer.SmallestTextPixels:0.0} px");
+    }
 
     /// <summary>Shows a draw list: drawn when it changed, else only when the window needs it.</summary>
     public void Show(DrawList list, bool changed)

@@ -77,7 +77,9 @@ internal static class ChapterPlayerScene
     }
 
     /// <summary>The full now-playing view on a veil at the bottom, readable over any background.</summary>
-    internal static ViewPlaylistPlayer NowPlaying(SceneObject canvas, AppAssets assets, NightIcons icons, ViewChapterBackground? background)
+    /// <param name="hideUntilReady">Keep the panel hidden until the chapter's audio is ready, instead of showing it empty.</param>
+    internal static ViewPlaylistPlayer NowPlaying(SceneObject canvas, AppAssets assets, NightIcons icons, ViewChapterBackground? background,
+        bool hideUntilReady = false)
     {
         var panel = Band(canvas, "NowPlaying", atTop: false, ControlsHeight, offset: 16, inset: 14);
         var group = panel.AddComponent<PanelGroup>();
@@ -103,8 +105,8 @@ internal static class ChapterPlayerScene
             v.chapterBackground = background;
             v.playlistPlayerConnector = assets.ChapterPlayerConnector;
             v.canvasGroup = group;
-            v.hidePlayer = false;
-            v.showBackground = true;
+            v.hidePlayer = hideUntilReady;
+            v.showBackground = background is not null;
             v.fadeDuration = 0.3f;
             v.downloadProgress = progress;
         });

@@ -51,7 +51,9 @@ internal static class CharacterPlayerScene
         var canvas = ScreenParts.Canvas(scene);
         var background = ChapterPlayerScene.Background(canvas);
         var column = Column(canvas);
-        ChapterPlayerScene.NowPlaying(column, assets, icons, background);
+        // The friend's screen shows its background from the start, while the greeting plays, so
+        // the panel does not hand it the chapter again; the panel waits hidden for the audio.
+        ChapterPlayerScene.NowPlaying(column, assets, icons, background: null, hideUntilReady: true);
 
         var bar = Band(column, "TopBar", atTop: true, TopBarHeight);
         var back = IconButton(bar, "Back", LeftCentre, 52, new Vector2(14, 0), icons.Close, ScreenParts.Text, Veil, icons, 0.5f);
@@ -83,6 +85,7 @@ internal static class CharacterPlayerScene
             v.friendPlayerConnector = assets.ChapterPlayerConnector;
             v.mainPlaylistPlayer = assets.MainPlayerConnector;
             v.greetingPlayer = greeting;
+            v.chapterBackground = background;
             v.imgFriend = portrait;
             v.txtFriendName = name;
             v.txtGreeting = words;

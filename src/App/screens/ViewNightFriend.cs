@@ -22,6 +22,7 @@ public class ViewNightFriend : Component
     public MusicPlaylistPlayerConnector friendPlayerConnector = null!;
     public MusicPlaylistPlayerConnector mainPlaylistPlayer = null!;
     public AudioPlayer greetingPlayer = null!;
+    public ViewChapterBackground? chapterBackground;
     public ImageControl imgFriend = null!;
     public TextLabel txtFriendName = null!;
     public TextLabel txtGreeting = null!;
@@ -81,6 +82,7 @@ public class ViewNightFriend : Component
         Chapter.MusicItemOwner = item;
         chapterPlaylist.ClearPlaylist();
         chapterPlaylist.AddToQueueAndNotify(Chapter);
+        chapterBackground?.SetupChapter(Chapter);
         StartRoutine(GreetThenPlay());
     }
 

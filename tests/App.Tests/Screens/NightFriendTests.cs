@@ -51,11 +51,16 @@ public sealed class NightFriendTests : IAsyncLifetime
         app.Host.StepUntilReal(() => Screen.greetingPlayer.IsPlaying, TimeSpan.FromSeconds(20));
         Assert.Equal($"amigo-{character.Key}-hola", Screen.greetingPlayer.Clip!.Name);
         Assert.NotEqual(PlaybackState.isPlaying, FriendPlayer.PlaybackInfo.playbackState);
+        // Meanwhile the friend's own night is behind it, and the player's panel waits hidden.
+        Assert.Same(item.Chapters[id - 1].ChapterBackground, app.Find<ImageControl>("Art").Picture);
+        Assert.Equal(0, app.Find<PanelGroup>("NowPlaying").Alpha);
 
         app.Host.StepUntilReal(() => FriendPlayer.PlaybackInfo.playbackState == PlaybackState.isPlaying, TimeSpan.FromSeconds(30));
         Assert.False(Screen.greetingPlayer.IsPlaying);
         Assert.Same(item.Chapters[id - 1], FriendPlayer.PlaybackInfo.chapterData);
         Assert.Equal(character.DisplayName, app.Find<TextLabel>("Item").Text);
+        app.Host.Step(30);
+        Assert.Equal(1, app.Find<PanelGroup>("NowPlaying").Alpha);
         Assert.Empty(app.Host.LogLines.Errors);
     }
 
