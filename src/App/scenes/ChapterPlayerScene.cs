@@ -1,4 +1,5 @@
 using System.Numerics;
+using Duermevela.Host.Media;
 using Duermevela.Host.Scenes;
 using Duermevela.Host.Ui;
 using static NightUi;
@@ -20,20 +21,32 @@ internal static class ChapterPlayerScene
 
         var icons = NightIcons.Of(scene.Engine);
         var canvas = ScreenParts.Canvas(scene);
-        var background = Background(canvas);
+        var background = Background(canvas, VideoOfChapterToPlay(assets));
         var column = Column(canvas);
         NowPlaying(column, assets, icons, background);
         TopBar(column, assets, icons);
     }
 
-    /// <summary>The chapter's background: its picture or the downloaded one, faded in by the view.</summary>
-    internal static ViewChapterBackground Background(SceneObject canvas)
+    // The screen opens on the one chapter of the chapter playlist; its video, if it has one, is authored into the scene.
+    private static string VideoOfChapterToPlay(AppAssets assets)
+    {
+        var first = assets.ChapterPlaylist?.GetItem(0);
+        return first is null ? "" : assets.Collection.GetMusicChapterById(first.MusicChapterId)?.ChapterVideoUrl ?? "";
+    }
+
+    /// <summary>
+    /// The chapter's background: its picture or the downloaded one, faded in by the view; with a
+    /// <paramref name="videoUrl"/>, a looping video over it once the video is ready. Until then, or
+    /// when it cannot play, the still picture shows.
+    /// </summary>
+    internal static ViewChapterBackground Background(SceneObject canvas, string videoUrl = "")
     {
         var area = Stretched(canvas, "Background");
         var group = area.AddComponent<PanelGroup>(g => { g.Alpha = 0; g.BlocksInput = false; g.Interactable = false; });
         // Cover-fit: any window shape shows the picture uncut in one direction, never stretched.
         var art = Stretched(area, "Art").AddComponent<ImageControl>(i => { i.RaycastTarget = false; i.CoverAspect = true; });
         var downloaded = Stretched(area, "Downloaded").AddComponent<RawImageControl>(i => { i.RaycastTarget = false; i.CoverAspect = true; });
+        var (video, frames) = string.IsNullOrEmpty(videoUrl) ? (null, null) : VideoBackground(area, videoUrl);
 
         // Outside the faded panel: it shows while the panel is still transparent.
         var indicator = Placed(canvas, "LoadingBackground", ScreenParts.Top, new Vector2(260, 30), new Vector2(0, -TopBarHeight - 6));
@@ -45,7 +58,32 @@ internal static class ChapterPlayerScene
             v.backgroundAnimated = downloaded;
             v.videoLoadingIndicator = indicator;
             v.canvasGroup = group;
+            v.videoPlayer = video;
+            v.renderTexture = frames;
         });
+    }
+
+    // Half the reference size is plenty for a soft, slow sky and keeps each frame's copy small.
+    private const int VideoWidth = 270, VideoHeight = 540;
+
+    private static (VideoPlayer, RenderTarget) VideoBackground(SceneObject area, string videoUrl)
+    {
+        var frames = new RenderTarget(VideoWidth, VideoHeight, "ChapterVideo");
+        Stretched(area, "Video").AddComponent<RawImageControl>(i => { i.Texture = frames.Texture; i.RaycastTarget = false; i.CoverAspect = true; });
+        var sound = area.AddComponent<AudioPlayer>(a => a.Volume = 0.5f);
+        var video = area.AddComponent<VideoPlayer>(v =>
+        {
+            v.TargetTexture = frames;
+            v.TargetAudioPlayer = sound;
+            v.IsLooping = true;
+            v.PlayWhenPrepared = true;
+        });
+        area.AddComponent<OnlineVideoLoader>(l =>
+        {
+            l.videoPlayer = video;
+            l.videoUrl = videoUrl;
+        });
+        return (video, frames);
     }
 
     private static void TopBar(SceneObject canvas, AppAssets assets, NightIcons icons)
@@ -77,9 +115,10 @@ internal static class ChapterPlayerScene
     }
 
     /// <summary>The full now-playing view on a veil at the bottom, readable over any background.</summary>
+    /// <param name="handsOnChapters">Hand every new chapter to <paramref name="background"/>; off where the screen sets its background itself.</param>
     /// <param name="hideUntilReady">Keep the panel hidden until the chapter's audio is ready, instead of showing it empty.</param>
     internal static ViewPlaylistPlayer NowPlaying(SceneObject canvas, AppAssets assets, NightIcons icons, ViewChapterBackground? background,
-        bool hideUntilReady = false)
+        bool handsOnChapters = true, bool hideUntilReady = false)
     {
         var panel = Band(canvas, "NowPlaying", atTop: false, ControlsHeight, offset: 16, inset: 14);
         var group = panel.AddComponent<PanelGroup>();
@@ -106,7 +145,7 @@ internal static class ChapterPlayerScene
             v.playlistPlayerConnector = assets.ChapterPlayerConnector;
             v.canvasGroup = group;
             v.hidePlayer = hideUntilReady;
-            v.showBackground = background is not null;
+            v.showBackground = handsOnChapters;
             v.fadeDuration = 0.3f;
             v.downloadProgress = progress;
         });

@@ -53,7 +53,7 @@ internal static class CharacterPlayerScene
         var column = Column(canvas);
         // The friend's screen shows its background from the start, while the greeting plays, so
         // the panel does not hand it the chapter again; the panel waits hidden for the audio.
-        ChapterPlayerScene.NowPlaying(column, assets, icons, background: null, hideUntilReady: true);
+        ChapterPlayerScene.NowPlaying(column, assets, icons, background: null, handsOnChapters: false, hideUntilReady: true);
 
         var bar = Band(column, "TopBar", atTop: true, TopBarHeight);
         var back = IconButton(bar, "Back", LeftCentre, 52, new Vector2(14, 0), icons.Close, ScreenParts.Text, Veil, icons, 0.5f);
