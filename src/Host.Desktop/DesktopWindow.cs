@@ -249,6 +249,8 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
             wasMinimized = false;
             forceRedraw = true;
         }
+        // Still hidden: nothing is drawn until the first screen's own frame, which then maps the window.
+        if (FramesDrawn == 0 && !changed) return;
         if (!changed && !forceRedraw && !refreshDue) return;
         transform = CanvasTransform.Fit(list.CanvasWidth, list.CanvasHeight, PixelWidth, PixelHeight);
         // BeginDrawing/EndDrawing would poll input a second time in the frame and lose presses,
