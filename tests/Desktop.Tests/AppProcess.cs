@@ -33,12 +33,13 @@ internal sealed class AppProcess : IDisposable
 
     public static string ContentFolder => Path.Combine(AppContext.BaseDirectory, "content");
 
-    public static AppProcess Start(string dataDir)
+    public static AppProcess Start(string dataDir, params string[] moreArgs)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = dataDir };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "duermevela.dll"));
         start.ArgumentList.Add("--data-dir");
         start.ArgumentList.Add(dataDir);
+        foreach (var arg in moreArgs) start.ArgumentList.Add(arg);
         start.Environment["DISPLAY"] = DesktopSession.Display;
         start.Environment["PULSE_SERVER"] = DesktopSession.PulseServer;
         start.Environment["XDG_CONFIG_HOME"] = Path.Combine(dataDir, "config");

@@ -62,7 +62,10 @@ internal static class CharacterPlayerScene
         {
             float right = 14 + (ChapterCaptions.Count - 1 - i) * 112;
             var place = Placed(bar, "Chapter" + (i + 1), RightCentre, new Vector2(104, 48), new Vector2(-right, 0));
-            choices.Add(Pill(place, ChapterCaptions[i], 16, CardRaised, ScreenParts.Text));
+            var choice = Pill(place, ChapterCaptions[i], 16, CardRaised, ScreenParts.Text);
+            // The chapter playing is switched off but keeps its own fill, so it reads as chosen, not dimmed.
+            choice.DisabledTint = ColorF.White;
+            choices.Add(choice);
         }
 
         var friend = Band(column, "Friend", atTop: true, FriendHeight, offset: TopBarHeight + 4, inset: 14);

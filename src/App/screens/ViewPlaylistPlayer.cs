@@ -181,7 +181,14 @@ public class ViewPlaylistPlayer : Component
 
     public void OnPlayerPaused() => SetPlayPicture(playSprite);
 
-    private void OnPlayerPlayed() => SetPlayPicture(pauseSprite);
+    private void OnPlayerPlayed()
+    {
+        SetPlayPicture(pauseSprite);
+        // A clip that came in before "LOADING" was shown would leave that text, and a hidden
+        // panel, in place while the chapter plays.
+        if (!playlistPlayer.IsNone()) UpdateArtistAndSongLabels(playlistPlayer!.PlaybackInfo);
+        if (hidePlayer && canvasGroup.Alpha < 1) ShowPlayerUI(true);
+    }
 
     private void SetPlayPicture(Picture? picture)
     {

@@ -58,8 +58,8 @@ public sealed class NightFriendTests : IAsyncLifetime
         app.Host.StepUntilReal(() => FriendPlayer.PlaybackInfo.playbackState == PlaybackState.isPlaying, TimeSpan.FromSeconds(30));
         Assert.False(Screen.greetingPlayer.IsPlaying);
         Assert.Same(item.Chapters[id - 1], FriendPlayer.PlaybackInfo.chapterData);
-        Assert.Equal(character.DisplayName, app.Find<TextLabel>("Item").Text);
         app.Host.Step(30);
+        Assert.Equal(character.DisplayName, app.Find<TextLabel>("Item").Text);
         Assert.Equal(1, app.Find<PanelGroup>("NowPlaying").Alpha);
         Assert.Empty(app.Host.LogLines.Errors);
     }
@@ -90,6 +90,8 @@ public sealed class NightFriendTests : IAsyncLifetime
         var nana = app.Find<Button>("Chapter1");
         var story = app.Find<Button>("Chapter2");
         Assert.Equal(CharacterPlayerScene.ChosenFill, nana.Image!.Color);
+        Assert.Equal(ColorF.White, nana.CurrentTint); // chosen: not pressable, yet not dimmed
+        Assert.False(nana.Interactable);
         Assert.NotEqual(CharacterPlayerScene.ChosenFill, story.Image!.Color);
 
         app.Click(story);
