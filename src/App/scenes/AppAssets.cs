@@ -27,6 +27,7 @@ public sealed class AppAssets
         MainPlayerConnector = engine.Assets.Create<MusicPlaylistPlayerConnector>(MainPlayerConnectorName, SeekSteps);
         ChapterPlayerConnector = engine.Assets.Create<MusicPlaylistPlayerConnector>(ChapterPlayerConnectorName, SeekSteps);
         BrowsePlace = engine.Assets.Create<BrowsePlace>(nameof(BrowsePlace));
+        Notices = NoticeBoard.Of(engine);
     }
 
     public Engine Engine { get; }
@@ -57,6 +58,8 @@ public sealed class AppAssets
 
     /// <summary>The collection browser's place, kept while a chapter it opened plays.</summary>
     public BrowsePlace BrowsePlace { get; }
+    /// <summary>The messages every screen's banner shows to the user.</summary>
+    public NoticeBoard Notices { get; }
 
     private static void SeekSteps(MusicPlaylistPlayerConnector connector)
     {

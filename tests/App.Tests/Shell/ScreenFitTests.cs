@@ -20,7 +20,7 @@ public class ScreenFitTests : IDisposable
         var data = new TheoryData<int, int, string>();
         int[][] sizes = [[450, 900], [1280, 720], [360, 640], [360, 480], [700, 900], [2560, 1080], [1000, 480], [800, 1400]];
         foreach (var size in sizes)
-            foreach (var scene in new[] { SceneNames.Stories, SceneNames.ChapterPlayer, SceneNames.PandaPlayer })
+            foreach (var scene in SceneNames.All)
                 data.Add(size[0], size[1], scene);
         return data;
     }
