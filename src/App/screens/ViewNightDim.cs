@@ -1,4 +1,5 @@
 using System.Collections;
+using Duermevela.Host;
 using Duermevela.Host.Scenes;
 using Duermevela.Host.Ui;
 using Tarnel.Utilities.Timers;
@@ -8,7 +9,9 @@ using Tarnel.Utilities.Timers;
 /// <see cref="QuietSeconds"/>, the window fades over <see cref="FadeSeconds"/> to a dim night
 /// view (the dark background, a small moon and the time a running timer has left). The first
 /// press or key then only brings the screen back; it presses nothing. Fully dim, the window is
-/// redrawn at most once a second. A paused or stopped player never dims the screen.
+/// redrawn at most once a second. A paused or stopped player never dims the screen, nor one
+/// whose time stands still (a download that stalled). Something the user must see (a notice, a
+/// retry button) wakes the screen, and an input then reaches it at once.
 /// </summary>
 public class ViewNightDim : Component
 {
@@ -22,7 +25,11 @@ public class ViewNightDim : Component
     public List<MusicPlaylistPlayerConnector> players = [];
     public TimersConnector? timersConnector;
 
+    /// <summary>How long a player's time may stand still and still count as playing.</summary>
+    public const float StillSeconds = 2;
+
     private double quietSince;
+    private readonly Dictionary<MusicPlaylistPlayerConnector, (float Time, double MovedAt)> lastMoves = [];
 
     /// <summary>Whether the dim view covers the screen (fading in or fully dim).</summary>
     public bool IsDim { get; private set; }
@@ -34,11 +41,13 @@ public class ViewNightDim : Component
         quietSince = Engine.Time.Time;
         canvasGroup.Alpha = 0;
         Gate.Opened += OnWoken;
+        Gate.PassesThrough = NeedsTheUser;
     }
 
     protected override void OnDestroyed()
     {
         Gate.Opened -= OnWoken;
+        if (Gate.PassesThrough == NeedsTheUser) Gate.PassesThrough = null;
         if (!IsDim) return;
         Gate.Closed = false;
         Engine.Ui.RedrawLimit.MinSeconds = 0;
@@ -48,15 +57,38 @@ public class ViewNightDim : Component
     {
         if (IsDim)
         {
+            if (NeedsTheUser())
+            {
+                Gate.Closed = false;
+                OnWoken();
+                return;
+            }
             txtTimeLeft.Text = TimeLeftText();
             return;
         }
+        bool playing = AnyPlaying();
         double quiet = Engine.Time.Time - Math.Max(Gate.LastInputTime, quietSince);
-        if (quiet >= QuietSeconds && AnyPlaying()) Dim();
+        if (quiet >= QuietSeconds && playing && !NeedsTheUser()) Dim();
     }
 
-    private bool AnyPlaying() =>
-        players.Any(p => p.Controller is { } player && player.PlaybackInfo.playbackState == PlaybackState.isPlaying);
+    // Checked every frame, so each player's last move of its time is known.
+    private bool AnyPlaying()
+    {
+        double now = Engine.Time.Time;
+        bool any = false;
+        foreach (var connector in players)
+        {
+            if (connector.Controller is not { } player || player.PlaybackInfo.playbackState != PlaybackState.isPlaying)
+            {
+                lastMoves.Remove(connector);
+                continue;
+            }
+            float time = player.PlaybackInfo.currentTime;
+            if (!lastMoves.TryGetValue(connector, out var last) || last.Time != time) lastMoves[connector] = last = (time, now);
+            any |= now - last.MovedAt <= StillSeconds;
+        }
+        return any;
+    }
 
     private void Dim()
     {
@@ -89,6 +121,11 @@ public class ViewNightDim : Component
         canvasGroup.Alpha = to;
         done?.Invoke();
     }
+
+    // A notice on the banner, or a player's retry button, waits for the user.
+    private bool NeedsTheUser() =>
+        NoticeBoard.Of(Engine).Current is not null
+        || Engine.FindComponents<ViewPlaylistPlayer>().Any(v => v.buttonRetry is { } retry && !retry.IsNone() && retry.SceneObject.ActiveSelf);
 
     // The timer closest to its end, in minutes and seconds; nothing when no timer runs.
     private string TimeLeftText()

@@ -17,6 +17,12 @@ public sealed class InputGate
     /// <summary>Frame time (seconds) of the last press, wheel or key; 0 before any.</summary>
     public double LastInputTime { get; private set; }
 
+    /// <summary>
+    /// Asked when an input comes while closed: true when the covered screen itself needs the user
+    /// (a notice, a retry), so the input opens the gate and goes on to the controls as well.
+    /// </summary>
+    public Func<bool>? PassesThrough { get; set; }
+
     /// <summary>Raised once a waking input has opened the gate.</summary>
     public event Action? Opened;
 
@@ -32,8 +38,9 @@ public sealed class InputGate
         }
         if (!Closed || !deliberate) return false;
         Closed = false;
-        swallowingGesture = e.Kind == UiInputKind.PointerPress;
+        bool passes = PassesThrough?.Invoke() == true;
+        swallowingGesture = !passes && e.Kind == UiInputKind.PointerPress;
         Opened?.Invoke();
-        return true;
+        return !passes;
     }
 }

@@ -106,6 +106,21 @@ public sealed class NightDimTests : IDisposable
     }
 
     [Fact]
+    public void ANoticeForTheUserWakesTheScreenAndKeepsItAwakeAndPressesThenReachTheControls()
+    {
+        GoDim();
+        NoticeBoard.Of(Host.Engine).Post("test", "No se pudo guardar la lista.");
+        Host.Step(2);
+        Assert.False(Dim.IsDim);
+        Wait(ViewNightDim.QuietSeconds * 2);
+        Assert.False(Dim.IsDim);
+
+        Host.Input.Click(SceneProbe.Find<Button>(Host.Engine, "Play"));
+        Host.Step(2);
+        Assert.Equal(PlaybackState.isPaused, Main.PlaybackInfo.playbackState);
+    }
+
+    [Fact]
     public void TheDimViewIsRedrawnAtMostOnceASecondWhileTheAwakeScreenRedrawsEveryFrame()
     {
         int before = Host.Backend.FramesDrawn;
