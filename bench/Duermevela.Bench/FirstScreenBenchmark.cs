@@ -66,7 +66,7 @@ public sealed class FirstScreenBenchmark : IBenchmark
         try
         {
             IntPtr window = IntPtr.Zero;
-            double mapped = 0, lit = 0, settled = 0;
+            double mapped = 0, lit = 0;
             int litBefore = 0;
             while (clock.Elapsed < Limit)
             {

@@ -33,7 +33,9 @@ internal sealed class AppProcess : IDisposable
 
     public static string ContentFolder => Path.Combine(AppContext.BaseDirectory, "content");
 
-    public static AppProcess Start(string dataDir, params string[] moreArgs)
+    /// <param name="pulseServer">The sound server the app is given; null for the test session's null sink.</param>
+    /// <param name="moreArgs">Command-line options after --data-dir.</param>
+    public static AppProcess Start(string dataDir, string? pulseServer = null, params string[] moreArgs)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = dataDir };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "duermevela.dll"));
@@ -41,7 +43,7 @@ internal sealed class AppProcess : IDisposable
         start.ArgumentList.Add(dataDir);
         foreach (var arg in moreArgs) start.ArgumentList.Add(arg);
         start.Environment["DISPLAY"] = DesktopSession.Display;
-        start.Environment["PULSE_SERVER"] = DesktopSession.PulseServer;
+        start.Environment["PULSE_SERVER"] = pulseServer ?? DesktopSession.PulseServer;
         start.Environment["XDG_CONFIG_HOME"] = Path.Combine(dataDir, "config");
         var process = Process.Start(start) ?? throw new InvalidOperationException("Cannot start the app");
         var app = new AppProcess(process, dataDir);
