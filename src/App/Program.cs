@@ -40,9 +40,12 @@ static class Program
         AppAssets assets;
         try
         {
+            // The pictures decode on the other cores while the content server starts.
+            var pictures = new BundledPictures(contentFolder);
+            var preload = Task.Run(() => pictures.Preload("pictures"));
             if (command.ContentUrl is null) server = ContentServer.Start(contentFolder, engine.Log.Error);
             string baseUrl = command.ContentUrl ?? server!.BaseUrl;
-            var pictures = new BundledPictures(contentFolder);
+            preload.Wait();
             assets = AppAssets.Create(engine, contentFolder, baseUrl, pictures.Resolve);
             AppScenes.RegisterAll(engine, assets);
             engine.Scenes.Load(AppScenes.FirstScene);
