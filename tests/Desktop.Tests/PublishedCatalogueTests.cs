@@ -119,7 +119,7 @@ public sealed class PublishedCatalogueTests : IDisposable
         using var recorder = SinkRecorder.Start();
         var data = Path.Combine(folder, "data");
         Directory.CreateDirectory(data);
-        using var app = AppProcess.Start(data, moreArgs: ["--content-url", baseUrl]);
+        using var app = AppProcess.Start(data, options: ["--content-url", baseUrl]);
         app.WaitForScreen(s => s.IsNear(ItemAddX, ItemAddY, Accent, 12), "the stories");
         app.Click(SecondChapterX, SecondChapterY);
         Assert.True(recorder.ReadUntil(rms => rms > Heard, 15), $"the chapter from nginx was not heard\n{app.Output}");
