@@ -11,9 +11,10 @@ public sealed class HeadlessHost : IDisposable
 {
     public const float DefaultFrameTime = 1f / 60f;
 
+    /// <param name="cacheFolder">The offline cache's folder; a folder of this test's own by default, so two hosts can share one.</param>
     /// <param name="configFolder">Where preferences are kept; by default a folder of this host's own. A later
     /// host given the same folder starts with what an earlier one stored, as a new run of the app does.</param>
-    public HeadlessHost(DateTime? clockStart = null, string? videoDecoderPath = null, string? configFolder = null)
+    public HeadlessHost(DateTime? clockStart = null, string? videoDecoderPath = null, string? cacheFolder = null, string? configFolder = null)
     {
         Clock = new FakeClock(clockStart);
         Backend = new HeadlessBackend { Clock = Clock };
@@ -25,6 +26,7 @@ public sealed class HeadlessHost : IDisposable
             Backend = Backend,
             DataFolderPath = Path.Combine(TempFolder, "data"),
             ConfigFolderPath = configFolder ?? Path.Combine(TempFolder, "config"),
+            CacheFolderPath = cacheFolder ?? Path.Combine(TempFolder, "cache"),
             AudioDevice = AudioDevice,
             LinkLauncher = Links,
             Log = StartedLog(LogLines),
