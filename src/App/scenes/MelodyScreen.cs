@@ -27,7 +27,7 @@ internal static class MelodyScreen
         if (pill is not null)
         {
             var engine = scene.Engine;
-            Pill(Placed(column.FindChild("Header")!, "Switch", RightCentre, new Vector2(170, 44), new Vector2(-14, 0)),
+            Pill(Placed(column.FindChild("Header")!, "Switch", RightCentre, new Vector2(170, 44), new Vector2(-SettingsPanel.GearRoom, 0)),
                 pill.Caption, 15, CardRaised, ScreenParts.Accent).Clicked += () => engine.Scenes.Load(pill.SceneName);
         }
 

@@ -12,6 +12,8 @@ internal static class QuietTimePage
 {
     public const string OpenCaption = "Rato tranquilo";
     public const string BackCaption = "Volver a Dormir";
+    /// <summary>The header's second line on this page: the sleep page's "Y después, silencio" would be untrue here.</summary>
+    public const string Subtitle = "Para los mayores";
     public const string Explanation = "Una cuenta atrás para los mayores. Solo cuenta: no apaga el sonido ni cierra la app.";
 
     private static readonly (string Caption, Action<Demo> Start)[] Tiers =
@@ -75,10 +77,12 @@ internal static class QuietTimePage
         page.SetActive(false);
 
         // The header's switch between the two pages.
-        var toggle = Pill(Placed(header, "QuietToggle", RightCentre, new Vector2(150, 44), new Vector2(-14, 0)), OpenCaption, 15, CardRaised, ScreenParts.Text);
+        var toggle = Pill(Placed(header, "QuietToggle", RightCentre, new Vector2(140, 44), new Vector2(-SettingsPanel.GearRoom, 0)), OpenCaption, 15, CardRaised, ScreenParts.Text);
         var toggleCaption = toggle.SceneObject.GetComponentInChildren<TextLabel>()!;
         var title = header.FindChild("Title")?.GetComponent<TextLabel>();
         string sleepTitle = title?.Text ?? "";
+        var subtitle = header.FindChild("Subtitle")?.GetComponent<TextLabel>();
+        string sleepSubtitle = subtitle?.Text ?? "";
         toggle.Clicked += () =>
         {
             bool quiet = !page.ActiveSelf;
@@ -86,6 +90,7 @@ internal static class QuietTimePage
             sleepPage.SetActive(!quiet);
             toggleCaption.Text = quiet ? BackCaption : OpenCaption;
             if (title is not null) title.Text = quiet ? OpenCaption : sleepTitle;
+            if (subtitle is not null) subtitle.Text = quiet ? Subtitle : sleepSubtitle;
         };
     }
 }

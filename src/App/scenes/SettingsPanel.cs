@@ -14,6 +14,9 @@ internal static class SettingsPanel
     public const int SortOrder = 20;
     public const string SettingsTitle = "Ajustes";
     public static readonly string[] Sections = ["Sonidos", "Información", "Adultos"];
+    private const float GearMargin = 8;
+    /// <summary>How much of a header's right end the gear takes, with a small gap: header buttons keep clear of it.</summary>
+    public const float GearRoom = TouchTarget + GearMargin + 4;
 
     public static SettingUI AddTo(Scene scene)
     {
@@ -24,7 +27,7 @@ internal static class SettingsPanel
         root.AddComponent<Canvas>(c => { c.ScaleMode = CanvasScaleMode.Expand; c.SortOrder = SortOrder; });
         var safe = SafeAreaPanel.AddTo(root);
 
-        var gear = IconButton(safe, "SettingsGear", TopRight, TouchTarget, new Vector2(-8, -14), tabs.Gear, ScreenParts.SoftText,
+        var gear = IconButton(safe, "SettingsGear", TopRight, TouchTarget, new Vector2(-GearMargin, -14), tabs.Gear, ScreenParts.SoftText,
             ColorF.Clear, icons, 0.62f);
         SettingUI ui = null!; // the panels' buttons reach it once it is added, below
 

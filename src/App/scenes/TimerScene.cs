@@ -41,6 +41,7 @@ internal static class TimerScene
         var middle = Stretched(page, "Middle", left: 14, bottom: MenuBarHeight + 84 + BedtimeHeight + 10, right: 14, top: tiersBottom + OptionGap + OptionHeight + 12);
         var idle = IdleCard(middle, icons);
         var (progress, ring, remaining, pause) = ProgressDisplay(middle, assets, icons);
+        middle.AddComponent<TimerMiddleFit>();
 
         var actions = Band(page, "Actions", atTop: false, 60, offset: MenuBarHeight + 12);
         var start = Pill(Placed(actions, "Start", ScreenParts.Centre, new Vector2(280, 56)), StartCaption, 20, ScreenParts.Accent, AccentInk);

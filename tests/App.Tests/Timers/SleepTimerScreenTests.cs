@@ -222,11 +222,13 @@ public class QuietTimePageTests
         app.OpenTimerScreen();
         app.Click("QuietToggle");
         Assert.Equal(QuietTimePage.OpenCaption, app.Find<Duermevela.Host.Ui.TextLabel>("Title").Text);
+        Assert.Equal(QuietTimePage.Subtitle, app.Find<Duermevela.Host.Ui.TextLabel>("Subtitle").Text);
         app.Click("Quiet0");
         Assert.Equal("10 : 00", app.Find<Duermevela.Host.Ui.TextLabel>("QuietTimeText").Text);
 
         app.Click("QuietToggle"); // back to the sleep page: the countdown goes on unseen
         Assert.Equal("idle", app.Layout());
+        Assert.Equal("Y después, silencio", app.Find<Duermevela.Host.Ui.TextLabel>("Subtitle").Text);
         app.Host.Step(60 * 5);
         Assert.Equal("09 : 55", app.Find<Duermevela.Host.Ui.TextLabel>("QuietTimeText").Text);
 
