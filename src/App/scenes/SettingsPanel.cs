@@ -81,6 +81,8 @@ internal static class SettingsPanel
         var panel = Stretched(parent, name);
         Surface(panel, Veil, 0); // takes every press, so nothing behind the panel reacts
         var card = Stretched(panel, "Card", 12, 16, 12, 16);
+        // As wide as a screen's column at most: on a wide window a full-width card stretches its rows across it.
+        card.GetComponent<LayoutRect>()!.MaxWidth = ColumnWidth * Unit;
         Surface(card, ScreenParts.Card, 24);
         Label(card, name + "Title", TopLeft, new Vector2(330, 44), new Vector2(22, -16), title, 26, ScreenParts.Text);
         IconButton(card, name + "Close", TopRight, TouchTarget, new Vector2(-10, -12), icons.Close, ScreenParts.Text, CardRaised, icons, 0.45f)
