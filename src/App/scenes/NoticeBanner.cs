@@ -25,7 +25,10 @@ internal static class NoticeBanner
         var surface = Surface(card, CardRaised, 18);
         Placed(card, "Mark", LeftCentre, new Vector2(10, 10), new Vector2(18, 0))
             .AddComponent<ImageControl>(i => { i.Color = ScreenParts.Accent; i.CornerRadius = 5 * Unit; i.RaycastTarget = false; });
-        var text = Stretched(card, "Message", left: 40, bottom: 6, right: 16, top: 6);
+        // A tap anywhere on the banner hides it; the small cross says so.
+        Placed(card, "Dismiss", RightCentre, new Vector2(18, 18), new Vector2(-18, 0))
+            .AddComponent<ImageControl>(i => { i.Picture = NightIcons.Of(scene.Engine).Close; i.Color = ScreenParts.SoftText; i.RaycastTarget = false; });
+        var text = Stretched(card, "Message", left: 40, bottom: 6, right: 46, top: 6);
         var message = Text(text, "", 15, ScreenParts.Text, wrap: true);
         message.VerticalAlign = TextVerticalAlign.Middle;
         var button = card.AddComponent<Button>(b => b.Image = surface);
