@@ -17,6 +17,7 @@ internal sealed class FrameLoop
         // 2. Input: the backend polls the platform, the host dispatches to the controls.
         engine.Backend.PollInput(engine);
         engine.Ui.DispatchInput();
+        engine.Device.MediaSession.DispatchPosted();
 
         // 3. Start: OnStarted for every component that has not started yet.
         engine.Lifecycle.RunPendingStarts();

@@ -17,5 +17,6 @@ internal static class AppStart
             m.mainPlaylist = assets.MainPlaylist;
         });
         shell.CreateChild("Timers").AddComponent<TimersController>(c => c.connector = assets.TimersConnector);
+        DesktopShell.AddTo(scene, assets);
     }
 }

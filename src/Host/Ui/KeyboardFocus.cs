@@ -26,6 +26,9 @@ internal sealed class KeyboardFocus
         if (Focused is not null && !Focused.IsInteractable()) Set(null);
     }
 
+    /// <summary>Whether the focused control has a use of its own for the key, so shortcuts leave it alone.</summary>
+    public bool FocusedUses(UiKey key) => Focused is { } f && f.IsInteractable() && f.Uses(key);
+
     public void Handle(UiKey key, bool shift, IReadOnlyList<IFocusable> reachable)
     {
         if (Focused is not null && !Contains(reachable, Focused)) Set(null);

@@ -1,0 +1,18 @@
+/// <summary>Seeking to a point of the current clip, for the desktop's media controls.</summary>
+public sealed partial class MusicPlaylistPlayer
+{
+    /// <summary>
+    /// Moves to <paramref name="time"/> seconds of the current clip, staying just inside it, and
+    /// keeps playing or paused as it was. False when there is no clip to move in.
+    /// </summary>
+    public bool SeekTo(float time)
+    {
+        var clip = CurrentClip;
+        if (clip is null || !float.IsFinite(time)) return false;
+        Audio!.Time = Math.Clamp(time, 0f, Math.Max(0f, clip.Length - 0.1f));
+        playbackInfo.currentTime = Audio.Time;
+        playbackChanged.Raise(playbackInfo);
+        playerChanged.Raise();
+        return true;
+    }
+}
