@@ -30,13 +30,7 @@ public sealed class DesktopMediaControls : Component
 
     protected override void OnCreated()
     {
-        foreach (var other in Engine.FindComponents<DesktopMediaControls>())
-        {
-            if (other == this || other.IsNone()) continue;
-            SceneObject.Destroy();
-            return;
-        }
-        SceneObject.KeepAcrossSceneLoads();
+        if (!KeptAcrossScenes.KeepFirst(this)) return;
         Session.Commanded += OnCommand;
         listening = true;
     }

@@ -15,37 +15,24 @@ public sealed class KeyboardShortcuts : Component
     public MusicPlaylistPlayerConnector? chapterPlayer;
     public NavigationStack? navigationStack;
 
-    private bool bound;
+    private (UiKey Key, Func<bool> Handler)[] bindings = [];
 
     private MusicPlaylistPlayer? Heard => HeardPlayer.Of(mainPlayer, chapterPlayer);
 
     protected override void OnCreated()
     {
-        foreach (var other in Engine.FindComponents<KeyboardShortcuts>())
-        {
-            if (other == this || other.IsNone()) continue;
-            SceneObject.Destroy();
-            return;
-        }
-        SceneObject.KeepAcrossSceneLoads();
-        var keys = Engine.Ui.Shortcuts;
-        keys.Add(UiKey.Space, OnPlayPause);
-        keys.Add(UiKey.MediaPlayPause, OnPlayPause);
-        keys.Add(UiKey.Left, OnRewind);
-        keys.Add(UiKey.Right, OnForward);
-        keys.Add(UiKey.Escape, OnBack);
-        bound = true;
+        if (!KeptAcrossScenes.KeepFirst(this)) return;
+        bindings =
+        [
+            (UiKey.Space, OnPlayPause), (UiKey.MediaPlayPause, OnPlayPause),
+            (UiKey.Left, OnRewind), (UiKey.Right, OnForward), (UiKey.Escape, OnBack),
+        ];
+        foreach (var (key, handler) in bindings) Engine.Ui.Shortcuts.Add(key, handler);
     }
 
     protected override void OnDestroyed()
     {
-        if (!bound) return;
-        var keys = Engine.Ui.Shortcuts;
-        keys.Remove(UiKey.Space, OnPlayPause);
-        keys.Remove(UiKey.MediaPlayPause, OnPlayPause);
-        keys.Remove(UiKey.Left, OnRewind);
-        keys.Remove(UiKey.Right, OnForward);
-        keys.Remove(UiKey.Escape, OnBack);
+        foreach (var (key, handler) in bindings) Engine.Ui.Shortcuts.Remove(key, handler);
     }
 
     public bool OnPlayPause()
