@@ -13,7 +13,7 @@ using Duermevela.Host.Scenes;
 public sealed class DesktopMediaControls : Component
 {
     /// <summary>A jump larger than this, in seconds, beyond what the frame played counts as a seek.</summary>
-    public const double SeekTolerance = 0.5;
+    public const double SeekTolerance = 0.25;
 
     public MusicPlaylistPlayerConnector? mainPlayer;
     public MusicPlaylistPlayerConnector? chapterPlayer;
