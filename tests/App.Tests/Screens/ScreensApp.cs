@@ -34,6 +34,14 @@ public sealed class ScreensApp : IAsyncDisposable
 
     public MusicItemData FirstItem => Assets.Collection.MusicCollection[0];
 
+    /// <summary>A chapter of the catalogue that already holds its clip (the tone fixture), so it plays at once.</summary>
+    public MusicChapterData CachedChapter(int item, int chapter)
+    {
+        var data = Assets.Collection.MusicCollection[item].Chapters[chapter];
+        data.AssignClip(TestClips.Make(data.ChapterName));
+        return data;
+    }
+
     /// <summary>Loads a scene and steps until it has started.</summary>
     public void Open(string sceneName) => Host.LoadScene(sceneName);
 

@@ -14,12 +14,7 @@ public sealed class TabOrderTests : IAsyncLifetime
 
     public async Task DisposeAsync() => await app.DisposeAsync();
 
-    private MusicChapterData Cached(int item, int chapter)
-    {
-        var data = app.Assets.Collection.MusicCollection[item].Chapters[chapter];
-        data.AssignClip(TestClips.Make(data.ChapterName));
-        return data;
-    }
+    private MusicChapterData Cached(int item, int chapter) => app.CachedChapter(item, chapter);
 
     // Tab from no focus round to the first control again, naming each control's object.
     private List<string> WalkTabs()
