@@ -45,7 +45,13 @@ internal static class StoriesScene
     {
         var listObject = Stretched(canvas, "Collection", bottom: MenuBarHeight, top: HeaderHeight);
         listObject.AddComponent<ImageControl>(i => i.Color = ColorF.Clear);
-        var list = listObject.AddComponent<ScrollView>(s => { s.Horizontal = false; s.Vertical = true; });
+        var list = listObject.AddComponent<ScrollView>(s =>
+        {
+            s.Horizontal = false;
+            s.Vertical = true;
+            // A card reached with Tab stops clear of the now-playing panel over the list's bottom.
+            s.FocusMargin = new Padding(0, 0, 0, (PanelHeight + 16) * Unit);
+        });
         var content = Band(listObject, "Items", atTop: true, 0);
         var stack = content.AddComponent<LayoutStack>(s =>
         {
