@@ -31,7 +31,8 @@ internal sealed class AppProcess : IDisposable
 
     public static string ContentFolder => Path.Combine(AppContext.BaseDirectory, "content");
 
-    public static AppProcess Start(string dataDir)
+    /// <param name="environment">Variables set for the app on top of the test's display and sound server.</param>
+    public static AppProcess Start(string dataDir, IReadOnlyDictionary<string, string>? environment = null)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = dataDir };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "duermevela.dll"));
@@ -40,6 +41,7 @@ internal sealed class AppProcess : IDisposable
         start.Environment["DISPLAY"] = DesktopSession.Display;
         start.Environment["PULSE_SERVER"] = DesktopSession.PulseServer;
         start.Environment["XDG_CONFIG_HOME"] = Path.Combine(dataDir, "config");
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>()) start.Environment[name] = value;
         var process = Process.Start(start) ?? throw new InvalidOperationException("Cannot start the app");
         var app = new AppProcess(process, dataDir);
         process.OutputDataReceived += (_, e) => app.Append(e.Data);
@@ -100,6 +102,9 @@ internal sealed class AppProcess : IDisposable
             Tool.Run("xdotool", "mouseup", "1");
         }
     }
+
+    /// <summary>A key pressed and released in the window, as xdotool names it ("space", "Escape").</summary>
+    public void Key(string key) => Tool.Run("xdotool", "key", "--window", WindowId, key);
 
     private static bool ChangedNear(Screenshot before, Screenshot after, int x, int y, int reach = 60)
     {
