@@ -2,6 +2,7 @@ using Duermevela.Host.Assets;
 using Duermevela.Host.Device;
 using Duermevela.Host.Logging;
 using Duermevela.Host.Media;
+using Duermevela.Host.Media.Video;
 using Duermevela.Host.Routines;
 using Duermevela.Host.Scenes;
 using Duermevela.Host.Storage;
@@ -30,6 +31,7 @@ public sealed class Engine
         DataFolder = new DataFolder(options.DataFolderPath ?? XdgFolder("XDG_DATA_HOME", ".local/share"));
         Preferences = new Preferences(options.ConfigFolderPath ?? XdgFolder("XDG_CONFIG_HOME", ".config"), Log);
         Web = new WebClient(options.WebLimits);
+        VideoDecoder = new VideoDecoderProgram(options.VideoDecoderPath);
         Frame = new FrameLoop(this);
     }
 
@@ -59,6 +61,9 @@ public sealed class Engine
     public Preferences Preferences { get; }
 
     public WebClient Web { get; }
+
+    /// <summary>The decoder process that video players run.</summary>
+    public VideoDecoderProgram VideoDecoder { get; }
 
     internal Lifecycle Lifecycle { get; }
 

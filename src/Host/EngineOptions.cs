@@ -22,6 +22,9 @@ public sealed class EngineOptions
     /// <summary>Body caps and timeouts of web requests; null for the defaults.</summary>
     public WebLimits? WebLimits { get; init; }
 
+    /// <summary>The ffmpeg program that decodes videos; null to look for it on PATH.</summary>
+    public string? VideoDecoderPath { get; init; }
+
     /// <summary>What starts the program that opens links; null for a real child process.</summary>
     public ILinkLauncher? LinkLauncher { get; init; }
 }

@@ -25,6 +25,8 @@ internal sealed class AppProcess : IDisposable
 
     public string DataDir { get; }
 
+    public int ProcessId => process.Id;
+
     public string WindowId { get; private set; } = "";
 
     public string Output { get { lock (output) return output.ToString(); } }

@@ -8,7 +8,7 @@ set -euo pipefail
 here=$(cd "$(dirname "$0")" && pwd)
 out=$(cd "$here/../../src/App/content" && pwd)
 
-packages=(sox libsox-fmt-mp3 lame espeak-ng imagemagick fonts-dejavu-core jq bc)
+packages=(sox libsox-fmt-mp3 lame espeak-ng imagemagick fonts-dejavu-core jq bc ffmpeg)
 if [[ $(id -u) == 0 ]] && command -v apt-get >/dev/null; then
   missing=()
   for p in "${packages[@]}"; do dpkg -s "$p" >/dev/null 2>&1 || missing+=("$p"); done
@@ -17,7 +17,7 @@ if [[ $(id -u) == 0 ]] && command -v apt-get >/dev/null; then
     apt-get update -qq && apt-get install -y -qq --no-install-recommends "${missing[@]}" >/dev/null
   fi
 fi
-for tool in sox soxi lame espeak-ng jq bc; do
+for tool in sox soxi lame espeak-ng jq bc ffmpeg; do
   command -v "$tool" >/dev/null || { echo "make-content: $tool is missing (Debian: ${packages[*]})" >&2; exit 1; }
 done
 
@@ -27,6 +27,7 @@ export LC_ALL=C.UTF-8
 source "$here/audio.sh"
 source "$here/pictures.sh"
 source "$here/melodies.sh"
+source "$here/video.sh"
 
 # Items: key | id | list (main or extra) | name | subtitle | sky top | sky bottom | land | landscape | cover motif
 ITEMS=(
@@ -63,6 +64,8 @@ CHAPTERS=(
 # This chapter's background is not bundled: the player downloads it from the content server.
 REMOTE_BACKGROUND_CHAPTER=luna
 REMOTE_BACKGROUND=backgrounds/remote-night.jpg
+# The same chapter shows this looping video over its background, made from that picture.
+NIGHT_VIDEO=video/night-sky.webm
 
 motif_glyph_at() { # glyph colour x y size: a smaller glyph placed off-centre
   echo "font '$GLYPH_FONT' font-size $5 fill $2 text $3,$4 '$1'"
@@ -95,8 +98,8 @@ make_audio() { # recipe out.mp3 title
 
 motif() { eval "$1"; }
 
-rm -rf "$out/audio" "$out/pictures" "$out/backgrounds" "$out/sounds"
-mkdir -p "$out/audio" "$out/pictures" "$out/backgrounds" "$out/sounds"
+rm -rf "$out/audio" "$out/pictures" "$out/backgrounds" "$out/sounds" "$out/video"
+mkdir -p "$out/audio" "$out/pictures" "$out/backgrounds" "$out/sounds" "$out/video"
 
 seed=100
 items_json=() chapters_json=() main_ids=() extra_ids=()
@@ -114,11 +117,12 @@ for row in "${ITEMS[@]}"; do
     echo "  chapter: $cname"
     make_audio "$recipe" "$out/audio/$ckey.mp3" "$cname"
     cover "$out/pictures/chapter-$ckey.png" 128 "$ctop" "$cbottom" "$seed" "$(motif "$cdraw")"
-    bg="pictures/background-$key.jpg" bgurl=""
-    if [[ $ckey == "$REMOTE_BACKGROUND_CHAPTER" ]]; then bg="" bgurl=$REMOTE_BACKGROUND; fi
+    bg="pictures/background-$key.jpg" bgurl="" video=""
+    if [[ $ckey == "$REMOTE_BACKGROUND_CHAPTER" ]]; then bg="" bgurl=$REMOTE_BACKGROUND video=$NIGHT_VIDEO; fi
     chapters_json+=("$(jq -n --arg id "$cid" --arg name "$cname" --arg cover "pictures/chapter-$ckey.png" \
-      --arg bg "$bg" --arg bgurl "$bgurl" --arg audio "audio/$ckey.mp3" \
-      '{id: $id, chapterName: $name, chapterCover: $cover, chapterBackground: $bg, chapterBackgroundUrl: $bgurl, audioUrl: $audio}')")
+      --arg bg "$bg" --arg bgurl "$bgurl" --arg audio "audio/$ckey.mp3" --arg video "$video" \
+      '{id: $id, chapterName: $name, chapterCover: $cover, chapterBackground: $bg, chapterBackgroundUrl: $bgurl, audioUrl: $audio}
+       + (if $video == "" then {} else {chapterVideoUrl: $video} end)')")
     ids+=("$cid")
   done
   items_json+=("$(jq -n --arg id "$id" --arg name "$name" --arg subtitle "$subtitle" --arg cover "pictures/cover-$key.png" \
@@ -127,6 +131,8 @@ for row in "${ITEMS[@]}"; do
 done
 
 aurora_background "$out/$REMOTE_BACKGROUND"
+echo "video: night sky"
+night_video "$out/$REMOTE_BACKGROUND" "$out/$NIGHT_VIDEO"
 
 echo "sound: ForestLoop"
 forest "$WORK/forest.wav" 34

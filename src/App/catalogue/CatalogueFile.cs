@@ -32,6 +32,9 @@ public sealed class CatalogueChapterRecord
 
     /// <summary>May be relative to the content base URL.</summary>
     public string? AudioUrl { get; set; }
+
+    /// <summary>A looping video shown over the background, relative to the content base URL; absent for none.</summary>
+    public string? ChapterVideoUrl { get; set; }
 }
 
 public sealed class CatalogueItemRecord

@@ -91,6 +91,9 @@ public static class CatalogueLoader
             AudioUrl = string.IsNullOrEmpty(record.AudioUrl)
                 ? throw Fail(place + ".audioUrl", "missing audio URL")
                 : Url(record.AudioUrl, place + ".audioUrl"),
+            ChapterVideoUrl = string.IsNullOrEmpty(record.ChapterVideoUrl)
+                ? ""
+                : Url(record.ChapterVideoUrl, place + ".chapterVideoUrl"),
         };
 
         private MusicItemData Item(CatalogueItemRecord record, string place) => new()

@@ -16,6 +16,7 @@ public sealed class MusicChapterData : DataAsset
     private Picture? chapterBackground;
     private string chapterBackgroundUrl = "";
     private string audioUrl = "";
+    private string chapterVideoUrl = "";
     private AudioClip? chapterClip;
     private MusicItemData? musicItemOwner;
 
@@ -45,6 +46,9 @@ public sealed class MusicChapterData : DataAsset
     public string ChapterBackgroundUrl { get => chapterBackgroundUrl; set => chapterBackgroundUrl = value; }
 
     public string AudioUrl { get => audioUrl; set => audioUrl = value; }
+
+    /// <summary>A looping video played over the background while the chapter's screen shows; empty for none.</summary>
+    public string ChapterVideoUrl { get => chapterVideoUrl; set => chapterVideoUrl = value; }
 
     /// <summary>Stores a clip silently; only <see cref="AssignClip"/> raises <see cref="ClipLoaded"/>.</summary>
     public AudioClip? ChapterClip { get => chapterClip; set => chapterClip = value; }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Duermevela.Host.Media;
 using Duermevela.Host.Scenes;
 using Duermevela.Host.Ui;
 using static NightUi;
@@ -20,18 +21,30 @@ internal static class ChapterPlayerScene
 
         var icons = NightIcons.Of(scene.Engine);
         var canvas = ScreenParts.Canvas(scene);
-        var background = Background(canvas);
+        var background = Background(canvas, VideoOfChapterToPlay(assets));
         NowPlaying(canvas, assets, icons, background);
         TopBar(canvas, assets, icons);
     }
 
-    /// <summary>The chapter's background: its picture or the downloaded one, faded in by the view.</summary>
-    internal static ViewChapterBackground Background(SceneObject canvas)
+    // The screen opens on the one chapter of the chapter playlist; its video, if it has one, is authored into the scene.
+    private static string VideoOfChapterToPlay(AppAssets assets)
+    {
+        var first = assets.ChapterPlaylist?.GetItem(0);
+        return first is null ? "" : assets.Collection.GetMusicChapterById(first.MusicChapterId)?.ChapterVideoUrl ?? "";
+    }
+
+    /// <summary>
+    /// The chapter's background: its picture or the downloaded one, faded in by the view; with a
+    /// <paramref name="videoUrl"/>, a looping video over it once the video is ready. Until then, or
+    /// when it cannot play, the still picture shows.
+    /// </summary>
+    internal static ViewChapterBackground Background(SceneObject canvas, string videoUrl = "")
     {
         var area = Stretched(canvas, "Background");
         var group = area.AddComponent<PanelGroup>(g => { g.Alpha = 0; g.BlocksInput = false; g.Interactable = false; });
         var art = Stretched(area, "Art").AddComponent<ImageControl>(i => i.RaycastTarget = false);
         var downloaded = Stretched(area, "Downloaded").AddComponent<RawImageControl>(i => i.RaycastTarget = false);
+        var (video, frames) = string.IsNullOrEmpty(videoUrl) ? (null, null) : VideoBackground(area, videoUrl);
 
         // Outside the faded panel: it shows while the panel is still transparent.
         var indicator = Placed(canvas, "LoadingBackground", ScreenParts.Top, new Vector2(260, 30), new Vector2(0, -TopBarHeight - 6));
@@ -43,7 +56,32 @@ internal static class ChapterPlayerScene
             v.backgroundAnimated = downloaded;
             v.videoLoadingIndicator = indicator;
             v.canvasGroup = group;
+            v.videoPlayer = video;
+            v.renderTexture = frames;
         });
+    }
+
+    // Half the reference size is plenty for a soft, slow sky and keeps each frame's copy small.
+    private const int VideoWidth = 270, VideoHeight = 540;
+
+    private static (VideoPlayer, RenderTarget) VideoBackground(SceneObject area, string videoUrl)
+    {
+        var frames = new RenderTarget(VideoWidth, VideoHeight, "ChapterVideo");
+        Stretched(area, "Video").AddComponent<RawImageControl>(i => { i.Texture = frames.Texture; i.RaycastTarget = false; });
+        var sound = area.AddComponent<AudioPlayer>(a => a.Volume = 0.5f);
+        var video = area.AddComponent<VideoPlayer>(v =>
+        {
+            v.TargetTexture = frames;
+            v.TargetAudioPlayer = sound;
+            v.IsLooping = true;
+            v.PlayWhenPrepared = true;
+        });
+        area.AddComponent<OnlineVideoLoader>(l =>
+        {
+            l.videoPlayer = video;
+            l.videoUrl = videoUrl;
+        });
+        return (video, frames);
     }
 
     private static void TopBar(SceneObject canvas, AppAssets assets, NightIcons icons)

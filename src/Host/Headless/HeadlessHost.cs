@@ -11,7 +11,7 @@ public sealed class HeadlessHost : IDisposable
 {
     public const float DefaultFrameTime = 1f / 60f;
 
-    public HeadlessHost(DateTime? clockStart = null)
+    public HeadlessHost(DateTime? clockStart = null, string? videoDecoderPath = null)
     {
         Clock = new FakeClock(clockStart);
         Backend = new HeadlessBackend { Clock = Clock };
@@ -25,6 +25,7 @@ public sealed class HeadlessHost : IDisposable
             ConfigFolderPath = Path.Combine(TempFolder, "config"),
             AudioDevice = AudioDevice,
             LinkLauncher = Links,
+            VideoDecoderPath = videoDecoderPath,
         });
         Engine.Log.AddSink(LogLines);
         Input = new HeadlessInput(this);

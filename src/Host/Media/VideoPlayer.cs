@@ -1,4 +1,5 @@
 using Duermevela.Host.Events;
+using Duermevela.Host.Media.Video;
 using Duermevela.Host.Scenes;
 using Duermevela.Host.Web;
 
@@ -7,10 +8,15 @@ namespace Duermevela.Host.Media;
 public enum VideoAudioOutputMode { None, Direct, AudioSource }
 
 /// <summary>
-/// A video player that prepares: <see cref="Prepare"/> asks the URL for its body, and raises
-/// <see cref="PrepareCompleted"/> with the player once the first bytes have come, or
-/// <see cref="ErrorReceived"/> with the request's error text. Video frames are not decoded;
-/// the render target and the audio settings are kept for the scene that wires them.
+/// Plays a video into a render target. <see cref="Prepare"/> downloads the video at
+/// <see cref="Url"/> and has the decoder read it; then <see cref="PrepareCompleted"/> is raised
+/// with the player, or <see cref="ErrorReceived"/> with a plain reason. <see cref="Play"/> (or
+/// <see cref="PlayWhenPrepared"/>) starts the pictures at the video's own frame rate, looping by
+/// default; with <see cref="VideoAudioOutputMode.AudioSource"/> and track 0 enabled, the sound
+/// plays through <see cref="TargetAudioPlayer"/>.
+/// Decoding is done by a separate decoder process (see <see cref="VideoDecoderProgram"/>), which
+/// ends when the player stops, is disabled or destroyed. Without a decoder, every prepare fails
+/// with the reason as its error.
 /// </summary>
 public sealed class VideoPlayer : Component
 {
@@ -18,6 +24,12 @@ public sealed class VideoPlayer : Component
     private readonly Callbacks<VideoPlayer, string> errorReceived = new();
     private readonly HashSet<ushort> enabledAudioTracks = [];
     private WebRequest? request;
+    private Task<PreparedVideo>? preparing;
+    private PreparedVideo? prepared;
+    private VideoFrameReader? reader;
+    private byte[]? shownFrame;
+    private double clock;
+    private long framesShown;
 
     public string Url { get; set; } = "";
 
@@ -26,11 +38,32 @@ public sealed class VideoPlayer : Component
     /// <summary>The audio player the sound goes through in <see cref="VideoAudioOutputMode.AudioSource"/> mode.</summary>
     public AudioPlayer? TargetAudioPlayer { get; set; }
 
+    /// <summary>Where the frames go, cover-fitted to its size. Without one, nothing is decoded.</summary>
     public RenderTarget? TargetTexture { get; set; }
 
-    public bool IsPrepared { get; private set; }
+    /// <summary>Start over at the end (the default: backgrounds loop).</summary>
+    public bool IsLooping { get; set; } = true;
 
-    public bool IsPreparing => request is not null;
+    /// <summary>Starts playing by itself once prepared.</summary>
+    public bool PlayWhenPrepared { get; set; }
+
+    public bool IsPrepared => prepared is not null;
+
+    public bool IsPreparing => request is not null || preparing is not null;
+
+    public bool IsPlaying => reader is not null;
+
+    /// <summary>What the decoder found in the prepared video; null before.</summary>
+    public VideoInfo? Info => prepared?.Info;
+
+    /// <summary>Frames put into the render target since <see cref="Play"/>.</summary>
+    public long FrameCount => framesShown;
+
+    /// <summary>Seconds of video shown since <see cref="Play"/>; it waits for a late frame rather than run ahead.</summary>
+    public double Time => clock;
+
+    /// <summary>The decoder process while playing, for checks that it ends.</summary>
+    internal int? DecoderProcessId => reader?.ProcessId;
 
     public event Action<VideoPlayer> PrepareCompleted
     {
@@ -52,33 +85,159 @@ public sealed class VideoPlayer : Component
 
     public bool IsAudioTrackEnabled(ushort track) => enabledAudioTracks.Contains(track);
 
+    private bool RoutesAudio => AudioOutputMode == VideoAudioOutputMode.AudioSource && IsAudioTrackEnabled(0) && !TargetAudioPlayer.IsNone();
+
     /// <summary>Starts preparing <see cref="Url"/>; the outcome comes as an event in a later frame.</summary>
     public void Prepare()
     {
-        request?.Dispose();
-        IsPrepared = false;
-        request = new WebRequest(Engine.Web, Url, new VideoProbeHandler()).SendWebRequest();
+        Stop();
+        CancelPreparing();
+        ReleasePrepared();
+        request = new WebRequest(Engine.Web, Url, new VideoDownloadHandler()).SendWebRequest();
+    }
+
+    /// <summary>Starts the prepared video from its first frame; does nothing before it is prepared.</summary>
+    public void Play()
+    {
+        if (prepared is null || TargetTexture.IsNone()) return;
+        Stop();
+        try
+        {
+            reader = new VideoFrameReader(Engine.VideoDecoder, prepared.File, TargetTexture!.Width, TargetTexture.Height, IsLooping);
+        }
+        catch (Exception ex) when (ex is InvalidOperationException or System.ComponentModel.Win32Exception)
+        {
+            Fail("The video decoder did not start: " + ex.Message);
+            return;
+        }
+        clock = 0;
+        framesShown = 0;
+        if (prepared.Sound is { } sound && RoutesAudio)
+        {
+            TargetAudioPlayer!.Clip = sound;
+            TargetAudioPlayer.Loop = IsLooping;
+            TargetAudioPlayer.Play();
+        }
+    }
+
+    /// <summary>Stops the pictures and the sound, and ends the decoder process; the last frame stays shown.</summary>
+    public void Stop()
+    {
+        if (reader is null) return;
+        reader.Dispose();
+        reader = null;
+        shownFrame = null;
+        if (prepared?.Sound is { } sound && !TargetAudioPlayer.IsNone() && TargetAudioPlayer!.Clip == sound) TargetAudioPlayer.Stop();
     }
 
     protected override void OnFrame()
     {
-        if (request is null || !request.IsDone) return;
-        var done = request;
-        request = null;
-        using (done)
+        PollPreparing();
+        if (reader is not null) ShowDueFrames();
+    }
+
+    private void PollPreparing()
+    {
+        if (request is { IsDone: true } done)
         {
-            if (done.Result == WebRequestResult.Success)
+            request = null;
+            using (done)
             {
-                IsPrepared = true;
-                prepareCompleted.Raise(this);
+                var bytes = (done.DownloadHandler as VideoDownloadHandler)?.Bytes;
+                if (done.Result != WebRequestResult.Success || bytes is null) Fail(done.Error);
+                else StartDecoderCheck(bytes, Path.GetExtension(new Uri(Url).AbsolutePath));
             }
-            else errorReceived.Raise(this, done.Error);
+        }
+        if (preparing is { IsCompleted: true } task)
+        {
+            preparing = null;
+            if (task.IsCompletedSuccessfully)
+            {
+                prepared = task.Result;
+                prepared.MakeSound();
+                prepareCompleted.Raise(this);
+                if (PlayWhenPrepared) Play();
+            }
+            else Fail(task.Exception?.InnerException?.Message ?? "The video cannot be read");
         }
     }
 
-    protected override void OnDestroyed()
+    // The file is written and read by the decoder on the thread pool: a long video never stalls a frame.
+    private void StartDecoderCheck(byte[] bytes, string extension)
+    {
+        var program = Engine.VideoDecoder;
+        if (!program.IsAvailable)
+        {
+            Fail(program.MissingReason);
+            return;
+        }
+        bool wantsSound = RoutesAudio;
+        preparing = Task.Run(() => PreparedVideo.Create(program, bytes, extension, wantsSound));
+    }
+
+    private void ShowDueFrames()
+    {
+        var target = TargetTexture;
+        if (target.IsNone() || target!.Texture.IsDestroyed)
+        {
+            Stop();
+            return;
+        }
+        double frameSeconds = 1.0 / prepared!.Info.FramesPerSecond;
+        double next = clock + Engine.Time.DeltaTime;
+        byte[]? newest = null;
+        // Every frame whose time has come; late ones are dropped so the picture keeps the video's pace.
+        while (framesShown * frameSeconds <= next && reader!.TryTake(out var frame))
+        {
+            if (newest is not null) reader.Recycle(newest);
+            newest = frame;
+            framesShown++;
+        }
+        if (newest is not null)
+        {
+            newest.AsSpan().CopyTo(target.Texture.Rgba);
+            target.Texture.MarkPixelsChanged();
+            if (shownFrame is not null) reader!.Recycle(shownFrame);
+            shownFrame = newest;
+        }
+        // A frame that is due but not decoded yet holds the clock, so the video does not race ahead.
+        clock = Math.Min(next, framesShown * frameSeconds);
+        if (reader!.Failure is { } failure) Fail(failure);
+        else if (reader.Ended) Stop();
+    }
+
+    private void Fail(string error)
+    {
+        bool wasPlaying = IsPlaying;
+        Stop();
+        // A broken video leaves no frozen frame: whatever is behind the render target shows again.
+        if (wasPlaying && !TargetTexture.IsNone()) TargetTexture!.Clear(clearDepth: true, clearColor: true, Ui.ColorF.Clear);
+        CancelPreparing();
+        ReleasePrepared();
+        errorReceived.Raise(this, error);
+    }
+
+    private void CancelPreparing()
     {
         request?.Dispose();
         request = null;
+        // A check under way finishes on its own; its file is removed when it is done.
+        if (preparing is { } task) task.ContinueWith(t => { if (t.IsCompletedSuccessfully) t.Result.DeleteFile(); });
+        preparing = null;
+    }
+
+    private void ReleasePrepared()
+    {
+        prepared?.DeleteFile();
+        prepared = null;
+    }
+
+    protected override void OnDisabled() => Stop();
+
+    protected override void OnDestroyed()
+    {
+        Stop();
+        CancelPreparing();
+        ReleasePrepared();
     }
 }
