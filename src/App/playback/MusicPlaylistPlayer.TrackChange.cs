@@ -9,13 +9,19 @@ public sealed partial class MusicPlaylistPlayer
     // player) ends at once instead of finishing its step over the newer state.
     private int trackChangeCount;
 
-    private void StartTrackChange(PlaylistItem? entry)
+    private void StartTrackChange(PlaylistItem? entry, float? cueAt = null)
     {
         StopAllRoutines();
-        StartRoutine(ChangeMusic(entry));
+        StartRoutine(ChangeMusic(entry, cueAt));
     }
 
-    private IEnumerator ChangeMusic(PlaylistItem? playlistItem)
+    /// <summary>
+    /// Changes to the current queue position like <see cref="Play()"/>, but ends paused at
+    /// <paramref name="seconds"/> instead of playing: the audio is ready and waits for a tap.
+    /// </summary>
+    public void Cue(float seconds) => StartTrackChange(musicPlaylist?.GetItem(playbackInfo.currentIndex), seconds);
+
+    private IEnumerator ChangeMusic(PlaylistItem? playlistItem, float? cueAt)
     {
         int self = ++trackChangeCount;
         if (playlistItem is null || musicPlaylist is null) yield break;
@@ -49,6 +55,11 @@ public sealed partial class MusicPlaylistPlayer
         }
 
         var clip = playbackInfo.chapterData!.ChapterClip!;
+        if (cueAt is { } at)
+        {
+            CueClip(clip, at);
+            yield break;
+        }
         playbackInfo.playbackState = PlaybackState.isPlaying;
         if (Audio is { } audio)
         {
@@ -57,6 +68,23 @@ public sealed partial class MusicPlaylistPlayer
             audio.Play();
         }
         playerPlayed.Raise();
+    }
+
+    // Paused at the cue before the audio is ever serviced, so not a sample of it is heard.
+    private void CueClip(Duermevela.Host.Media.AudioClip clip, float at)
+    {
+        if (Audio is { } audio)
+        {
+            audio.Clip = clip;
+            audio.Time = Math.Clamp(float.IsFinite(at) ? at : 0, 0, Math.Max(0, clip.Length - 0.1f));
+            audio.Play();
+            audio.Pause();
+            playbackInfo.currentTime = audio.Time;
+        }
+        playbackInfo.currentDuration = clip.Length;
+        playbackInfo.playbackState = PlaybackState.isPaused;
+        playerPaused.Raise();
+        playbackChanged.Raise(playbackInfo);
     }
 
     private bool Superseded(int self, MusicChapterData? chapter) =>

@@ -12,6 +12,7 @@ public sealed class AppAssets
     public const string TimersConnectorName = "TimersConnector";
     public const string MainPlayerConnectorName = "MainPlayerConnector";
     public const string ChapterPlayerConnectorName = "ChapterPlayerConnector";
+    public const string ListeningPlaceName = "ListeningPlace";
     public const string CatalogueFileName = "catalogue.json";
     public const string PlaylistsFileName = "playlists.json";
 
@@ -25,6 +26,8 @@ public sealed class AppAssets
         TimersConnector = engine.Assets.Create<TimersConnector>(TimersConnectorName);
         MainPlayerConnector = engine.Assets.Create<MusicPlaylistPlayerConnector>(MainPlayerConnectorName, SeekSteps);
         ChapterPlayerConnector = engine.Assets.Create<MusicPlaylistPlayerConnector>(ChapterPlayerConnectorName, SeekSteps);
+        ListeningPlace = engine.Assets.Create<ListeningPlace>(ListeningPlaceName, p => { p.DataFolder = engine.DataFolder; p.Log = engine.Log; });
+        ListeningPlace.Load(collection);
     }
 
     public Engine Engine { get; }
@@ -49,6 +52,9 @@ public sealed class AppAssets
 
     /// <summary>Hands out the chapter player of the chapter player screen.</summary>
     public MusicPlaylistPlayerConnector ChapterPlayerConnector { get; }
+
+    /// <summary>Where the night stopped, read at start-up for "Seguir escuchando".</summary>
+    public ListeningPlace ListeningPlace { get; }
 
     private static void SeekSteps(MusicPlaylistPlayerConnector connector)
     {

@@ -2,7 +2,8 @@ using Duermevela.Host.Scenes;
 
 /// <summary>
 /// The objects of the first scene that make the app at home on the desktop: the window's keys
-/// and the desktop's media controls. Both keep themselves across scene loads.
+/// and the desktop's media controls, and the keeper of where the night stopped. They keep
+/// themselves across scene loads.
 /// </summary>
 internal static class DesktopShell
 {
@@ -18,6 +19,12 @@ internal static class DesktopShell
         {
             m.mainPlayer = assets.MainPlayerConnector;
             m.chapterPlayer = assets.ChapterPlayerConnector;
+        });
+        scene.CreateObject("ListeningKeeper").AddComponent<ListeningKeeper>(k =>
+        {
+            k.place = assets.ListeningPlace;
+            k.mainPlayer = assets.MainPlayerConnector;
+            k.chapterPlayer = assets.ChapterPlayerConnector;
         });
     }
 }

@@ -61,6 +61,7 @@ internal static class StoriesScene
             s.Padding = new Padding(14 * Unit, 14 * Unit, 6 * Unit, (PanelHeight + 24) * Unit);
         });
         list.Content = content.GetComponent<LayoutRect>();
+        ListeningOfferCard.AddTo(canvas, content, assets, icons);
         CharacterCard(content);
 
         var chapterTemplate = new ObjectTemplate("MusicChapter", root => ChapterView(root));

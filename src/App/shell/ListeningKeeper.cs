@@ -1,0 +1,123 @@
+using Duermevela.Host;
+using Duermevela.Host.Scenes;
+
+/// <summary>
+/// Keeps <see cref="ListeningPlace"/> current: every few seconds while the player that is heard
+/// plays, when a chapter is heard to its end (then it is marked finished, and gives no offer),
+/// and when the app closes. When the sleep timer's fade begins, <see cref="HoldAtFadeStart"/>
+/// keeps the place where the fade began, since what plays during the fade is not really heard.
+/// The first one lives across scene loads; a later copy removes itself.
+/// </summary>
+public sealed class ListeningKeeper : Component
+{
+    public const float SaveEverySeconds = 5;
+
+    /// <summary>A position this close to a chapter's end counts as heard to the end.</summary>
+    public const float EndMargin = 1.5f;
+
+    public ListeningPlace? place;
+    public MusicPlaylistPlayerConnector? mainPlayer;
+    public MusicPlaylistPlayerConnector? chapterPlayer;
+
+    private bool kept;
+    private string? heardChapterId;
+    private string? lastChapterId;
+    private float lastPosition;
+    private float lastLength;
+    private float sinceSave;
+    private ListeningPlaceRecord? held;
+    private ListeningPlaceRecord? saved;
+
+    /// <summary>
+    /// For the sleep timer: the fade that ends in closing the app has begun. The place stored from
+    /// now on, also at the close, is the one of this moment, until <see cref="ReleaseHold"/>.
+    /// </summary>
+    public static void HoldAtFadeStart(Engine engine) => engine.FindComponent<ListeningKeeper>()?.HoldCurrent();
+
+    /// <summary>For the sleep timer: the fade was called off, the place follows the listening again.</summary>
+    public static void ReleaseHold(Engine engine)
+    {
+        if (engine.FindComponent<ListeningKeeper>() is { } keeper) keeper.held = null;
+    }
+
+    protected override void OnCreated()
+    {
+        if (!KeptAcrossScenes.KeepFirst(this)) return;
+        kept = true;
+        Engine.Closing += OnClosing;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (kept) Engine.Closing -= OnClosing;
+    }
+
+    protected override void OnFrame()
+    {
+        var now = Current(out bool playing);
+        if (playing) heardChapterId = now!.ChapterId;
+        else if (now is not null && now.ChapterId != heardChapterId) now = null;
+        if (lastChapterId is not null)
+        {
+            bool left = now is null || now.ChapterId != lastChapterId;
+            // Back to the start or on to another chapter right after the end: that one was heard to its end.
+            if (lastPosition >= lastLength - EndMargin && (left || now!.Position + 1 < lastPosition))
+                Store(new ListeningPlaceRecord(lastChapterId, lastPosition, Finished: true));
+            // Its screen closed, or another chapter came: kept where it was left.
+            else if (left && lastPosition > 0)
+                Store(new ListeningPlaceRecord(lastChapterId, lastPosition, Finished: false));
+        }
+
+        lastChapterId = now?.ChapterId;
+        lastPosition = now?.Position ?? 0;
+        lastLength = LengthNow();
+        if (now is null || !playing) return;
+
+        // Something plays in this run: the offer of the last run has had its moment.
+        place?.WithdrawOffer();
+        sinceSave += Engine.Time.DeltaTime;
+        if (sinceSave < SaveEverySeconds) return;
+        Store(now);
+    }
+
+    /// <summary>Stores the place now (the close does this too); a chapter only opened, never heard, leaves the place as it was.</summary>
+    public void StoreNow()
+    {
+        if (Current(out _) is { } now && now.ChapterId == heardChapterId) Store(now);
+        else if (held is { } h) Store(h);
+    }
+
+    private void HoldCurrent()
+    {
+        held = Current(out _) is { } now && now.ChapterId == heardChapterId ? now : null;
+        if (held is not null) Store(held);
+    }
+
+    private void OnClosing() => StoreNow();
+
+    private void Store(ListeningPlaceRecord place)
+    {
+        var record = held ?? place;
+        sinceSave = 0;
+        if (record == saved || this.place is null) return;
+        this.place.Save(record);
+        saved = record;
+    }
+
+    private MusicPlaylistPlayer? Heard => HeardPlayer.Of(mainPlayer, chapterPlayer);
+
+    private ListeningPlaceRecord? Current(out bool playing)
+    {
+        playing = false;
+        if (Heard is not { } player || HeardPlayer.Chapter(player) is not { } chapter) return null;
+        var clip = chapter.ChapterClip;
+        var audio = player.audioSource;
+        if (clip.IsNone() || audio.IsNone()) return null;
+        playing = player.PlaybackInfo.playbackState == PlaybackState.isPlaying;
+        float position = audio!.Time;
+        return new ListeningPlaceRecord(chapter.Id, position, position >= clip!.Length - EndMargin);
+    }
+
+    private float LengthNow() =>
+        Heard is { } player && HeardPlayer.Chapter(player)?.ChapterClip is { } clip && !clip.IsNone() ? clip.Length : 0;
+}
