@@ -20,7 +20,7 @@ internal sealed class MediaPlayerRig : IAsyncDisposable
     {
         Server = server;
         Bus = bus;
-        var pictures = new BundledPictures(AppProcess.ContentFolder, Host.Engine.Log);
+        var pictures = new BundledPictures(AppProcess.ContentFolder);
         Assets = AppAssets.Create(Host.Engine, AppProcess.ContentFolder, server.BaseUri.AbsoluteUri, pictures.Resolve);
         AppScenes.RegisterAll(Host.Engine, Assets);
         Host.LoadScene(SceneNames.Stories);

@@ -26,6 +26,7 @@ public sealed class AppAssets
         TimersConnector = engine.Assets.Create<TimersConnector>(TimersConnectorName);
         MainPlayerConnector = engine.Assets.Create<MusicPlaylistPlayerConnector>(MainPlayerConnectorName, SeekSteps);
         ChapterPlayerConnector = engine.Assets.Create<MusicPlaylistPlayerConnector>(ChapterPlayerConnectorName, SeekSteps);
+        Notices = NoticeBoard.Of(engine);
         ListeningPlace = engine.Assets.Create<ListeningPlace>(ListeningPlaceName, p => { p.DataFolder = engine.DataFolder; p.Log = engine.Log; });
         ListeningPlace.Load(collection);
     }
@@ -53,6 +54,8 @@ public sealed class AppAssets
     /// <summary>Hands out the chapter player of the chapter player screen.</summary>
     public MusicPlaylistPlayerConnector ChapterPlayerConnector { get; }
 
+    /// <summary>The messages every screen's banner shows to the user.</summary>
+    public NoticeBoard Notices { get; }
     /// <summary>Where the night stopped, read at start-up for "Seguir escuchando".</summary>
     public ListeningPlace ListeningPlace { get; }
 

@@ -17,6 +17,11 @@ internal static class AppStart
             m.mainPlaylist = assets.MainPlaylist;
         });
         shell.CreateChild("Timers").AddComponent<TimersController>(c => c.connector = assets.TimersConnector);
+        shell.CreateChild("PlaylistSaveKeeper").AddComponent<PlaylistSaveKeeper>(k =>
+        {
+            k.playlist = assets.MainPlaylist!;
+            k.board = assets.Notices;
+        });
         DesktopShell.AddTo(scene, assets);
     }
 }

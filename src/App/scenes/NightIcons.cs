@@ -29,6 +29,10 @@ public sealed class NightIcons
     public Picture Loop { get; } = Draw("loop", LoopShape);
     public Picture Moon { get; } = Draw("moon", p => Math.Max(Circle(p, new(48, 48), 30), -Circle(p, new(62, 38), 26)));
     public Picture Dot { get; } = Draw("dot", p => Circle(p, new(48, 48), 40));
+    /// <summary>The loop switch while on: a disc with the loop cut out of it.</summary>
+    public Picture LoopOn { get; } = Draw("loop-on", p => Math.Max(Circle(p, new(48, 48), 44), -LoopShape(p)));
+    public Picture Up { get; } = Draw("up", p => Triangle(p, new(22, 64), new(74, 64), new(48, 28)) - 3);
+    public Picture Down { get; } = Draw("down", p => Triangle(p, new(22, 32), new(74, 32), new(48, 68)) - 3);
 
     // A ring open at the top right, with an arrow head at its open end.
     private static float LoopShape(Vector2 p)

@@ -33,6 +33,7 @@ internal static class ScreenParts
         var background = root.CreateChild("Background");
         background.AddComponent<LayoutRect>(r => r.FillParent());
         background.AddComponent<ImageControl>(i => { i.Color = Night; i.RaycastTarget = false; });
+        NoticeBanner.AddTo(scene);
         return root;
     }
 

@@ -18,6 +18,9 @@ public sealed class AudioSystem
 
     public IAudioDevice Device { get; }
 
+    /// <summary>True once the sound output turned out to be missing; what plays is not heard.</summary>
+    public bool DeviceUnavailable => Device.IsUnavailable;
+
     /// <summary>Every live audio player, in creation order.</summary>
     public IReadOnlyList<AudioPlayer> Players => players;
 

@@ -44,10 +44,6 @@ public class AppScenesTests : IDisposable
 
     [Theory]
     [InlineData(SceneNames.Timer)]
-    [InlineData(SceneNames.Melodies)]
-    [InlineData(SceneNames.Meditations)]
-    [InlineData(SceneNames.Loops)]
-    [InlineData(SceneNames.Playlist)]
     public void APlaceholderSaysItsScreenComesLaterAndItsButtonGoesBackHome(string name)
     {
         host.LoadScene(name);
