@@ -96,6 +96,13 @@ public sealed partial class MusicPlaylistPlayer
         var clip = playbackInfo.chapterData!.ChapterClip!;
         if (cueAt is { } at)
         {
+            // A clip still streaming in is cued once its audio from the cue on has arrived.
+            while (!HasArrived(clip, at))
+            {
+                if (Superseded(self, chapter) || playbackInfo.chapterData!.ChapterClip != clip) yield break;
+                yield return Wait.Frame;
+            }
+            if (Superseded(self, chapter)) yield break;
             CueClip(clip, at);
             yield break;
         }

@@ -4,24 +4,23 @@ using Duermevela.Host.Ui;
 using static NightUi;
 
 /// <summary>
-/// The "Seguir escuchando" card at the top of the stories: the chapter heard last night with its
-/// cover, its name and its collection, and a play mark. The whole card is one button; the view
-/// hides it when there is nothing to offer. Sizes are design units (see <see cref="NightUi"/>).
+/// The "Seguir escuchando" card of the stories, where the main player's panel shows once
+/// something plays (above the menu bar, over the list's room at its bottom): the chapter heard
+/// last night with its cover, its name and its collection, and a play mark. The whole card is
+/// one button; the view hides it when there is nothing to offer, and the offer ends once
+/// something plays, so the two never show together. Sizes are design units (see <see cref="NightUi"/>).
 /// </summary>
 internal static class ListeningOfferCard
 {
-    public const float Height = 112;
-
-    public static ViewListeningOffer AddTo(SceneObject canvas, SceneObject list, AppAssets assets, NightIcons icons)
+    public static ViewListeningOffer AddTo(SceneObject canvas, AppAssets assets, NightIcons icons)
     {
-        var card = list.CreateChild("ListeningOffer");
-        card.AddComponent<LayoutRect>(r => r.SizeDelta = new Vector2(0, Height * Unit));
+        var card = Band(canvas, "ListeningOffer", atTop: false, StoriesScene.PanelHeight, offset: StoriesScene.MenuBarHeight + 8, inset: 10);
         var surface = Surface(card, CardRaised, 22);
         var button = card.AddComponent<Button>(b => b.Image = surface);
 
-        var cover = Placed(card, "Cover", LeftCentre, new Vector2(80, 80), new Vector2(16, 0))
+        var cover = Placed(card, "Cover", LeftCentre, new Vector2(76, 76), new Vector2(14, 0))
             .AddComponent<ImageControl>(i => { i.PreserveAspect = true; i.RaycastTarget = false; });
-        var words = Stretched(card, "Words", left: 112, bottom: 14, right: 84, top: 14);
+        var words = Stretched(card, "Words", left: 104, bottom: 12, right: 84, top: 12);
         Text(Band(words, "Title", atTop: true, 22), "Seguir escuchando", 14, ScreenParts.Accent);
         var chapterName = Text(Band(words, "Chapter", atTop: true, 30, offset: 24), "", 19, ScreenParts.Text);
         var itemName = Text(Band(words, "Item", atTop: true, 22, offset: 56), "", 13, ScreenParts.SoftText);

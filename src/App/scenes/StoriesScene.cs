@@ -27,6 +27,7 @@ internal static class StoriesScene
         var canvas = ScreenParts.Canvas(scene);
         Header(canvas, icons, "Cuentos", "Para escuchar antes de dormir");
         CollectionBrowser(canvas, assets, icons);
+        ListeningOfferCard.AddTo(canvas, assets, icons);
         MainPlayerPanel(canvas, assets, icons, hidePlayer: true);
         ScreenParts.MenuBar(canvas);
     }
@@ -50,7 +51,6 @@ internal static class StoriesScene
         var content = stack.SceneObject;
         // A card reached with Tab stops clear of the now-playing panel over the list's bottom.
         list.FocusMargin = new Padding(0, 0, 0, (PanelHeight + 16) * Unit);
-        ListeningOfferCard.AddTo(canvas, content, assets, icons);
         CharacterCard(content);
 
         var chapterTemplate = new ObjectTemplate("MusicChapter", root => ChapterView(root));
