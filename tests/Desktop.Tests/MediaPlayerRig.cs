@@ -49,12 +49,18 @@ internal sealed class MediaPlayerRig : IAsyncDisposable
 
     public MusicChapterData Chapter(int item, int chapter) => Assets.Collection.MusicCollection[item].Chapters[chapter];
 
-    /// <summary>Plays chapters from the main playlist and steps until the first one's real download plays.</summary>
+    /// <summary>Plays chapters from the main playlist and steps until the first one plays, its real download complete.</summary>
     public void PlayMainPlaylist(params MusicChapterData[] chapters)
     {
         foreach (var c in chapters) Assets.MainPlaylist!.AddToQueueAndNotify(c);
         MainPlayer.Play(0);
-        Host.StepUntilReal(() => MainPlayer.PlaybackInfo.playbackState == PlaybackState.isPlaying);
+        WaitUntilPlayingWhole();
+    }
+
+    /// <summary>Steps until the main player plays a clip whose download is complete, so its length is final.</summary>
+    public void WaitUntilPlayingWhole()
+    {
+        Host.StepUntilReal(() => MainPlayer.PlaybackInfo is { playbackState: PlaybackState.isPlaying, chapterData.ChapterClip.IsStreaming: false });
         Host.Step();
     }
 

@@ -40,8 +40,8 @@ public sealed class MediaPlayerTests : IAsyncLifetime
 
         // The next chapter is another track: another id.
         rig.Call("org.mpris.MediaPlayer2.Player.Next");
-        rig.Host.StepUntilReal(() => rig.MainPlayer.PlaybackInfo.playbackState == PlaybackState.isPlaying && rig.MainPlayer.PlaybackInfo.currentIndex == 1);
-        rig.Host.Step();
+        rig.Host.StepUntilReal(() => rig.MainPlayer.PlaybackInfo.currentIndex == 1);
+        rig.WaitUntilPlayingWhole();
         Assert.DoesNotContain(trackId, rig.Get("Metadata"));
     }
 
@@ -62,10 +62,14 @@ public sealed class MediaPlayerTests : IAsyncLifetime
         Assert.Equal(PlaybackState.isPaused, info.playbackState);
         Assert.Equal("(<'Paused'>,)", rig.Get("PlaybackStatus"));
 
-        rig.Call("org.mpris.MediaPlayer2.Player.Seek", "2000000");
+        float pausedAt = rig.MainPlayer.audioSource!.Time;
+        rig.Call("org.mpris.MediaPlayer2.Player.Seek", "2000000"); // an offset from where it is
         rig.Host.Step();
-        Assert.Equal(2.0, rig.MainPlayer.audioSource!.Time, 0.05);
+        float seekedTo = rig.MainPlayer.audioSource!.Time;
+        Assert.Equal(pausedAt + 2.0, seekedTo, 0.05);
         Assert.Equal(PlaybackState.isPaused, info.playbackState); // a seek keeps the pause
+        rig.Host.Step(30);
+        Assert.Equal(seekedTo, rig.MainPlayer.audioSource!.Time);
         long position = long.Parse(Regex.Match(rig.Get("Position"), @"^\(<int64 (\d+)>,\)$").Groups[1].Value);
         Assert.Equal(rig.MainPlayer.audioSource!.Time * 1e6, position, 1.0);
 
@@ -118,7 +122,9 @@ public sealed class MediaPlayerTests : IAsyncLifetime
         rig.MainPlayer.SeekTo(4f);
         rig.Host.Step(2);
         var seeked = monitor.WaitFor(t => t.Contains("member=Seeked"), "Seeked");
-        Assert.Matches(@"member=Seeked\s+int64 4000000", seeked);
+        long at = long.Parse(Regex.Match(seeked, @"member=Seeked\s+int64 (\d+)").Groups[1].Value);
+        Assert.Equal(4_000_000, at, 50_000.0);
+        Assert.Equal(rig.MainPlayer.audioSource!.Time * 1e6, at, 1.0);
         // Every PropertiesChanged carries values: no property is ever only invalidated.
         Assert.DoesNotMatch(@"array \[\s+string """, seeked);
     }
