@@ -137,7 +137,8 @@ public static class NightUi
         var handle = track.CreateChild("Handle");
         var handleRect = handle.AddComponent<LayoutRect>(r => r.SizeDelta = new Vector2(18, 12) * Unit);
         handle.AddComponent<ImageControl>(i => { i.Picture = icons.Dot; i.Color = ScreenParts.Text; i.RaycastTarget = false; });
-        obj.AddComponent<ImageControl>(i => i.Color = ColorF.Clear);
+        // Clear, it only takes the pointer; rounded like the track, so the focus ring is a pill.
+        obj.AddComponent<ImageControl>(i => { i.Color = ColorF.Clear; i.CornerRadius = 1000; });
         return obj.AddComponent<Slider>(s => { s.FillRect = fillRect; s.HandleRect = handleRect; s.MaxValue = 1; });
     }
 
