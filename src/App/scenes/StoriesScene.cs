@@ -49,8 +49,6 @@ internal static class StoriesScene
         var (listObject, list, stack) = ListScreen.ScrollList(canvas, "Collection", bottom: MenuBarHeight, top: HeaderHeight,
             spacing: 16, roomBelow: PanelHeight + 24);
         var content = stack.SceneObject;
-        // A card reached with Tab stops clear of the now-playing panel over the list's bottom.
-        list.FocusMargin = new Padding(0, 0, 0, (PanelHeight + 16) * Unit);
         CharacterCard(content);
 
         var chapterTemplate = new ObjectTemplate("MusicChapter", root => ChapterView(root));
