@@ -116,6 +116,14 @@ internal sealed class AppProcess : IDisposable
         return false;
     }
 
+    /// <summary>Asks the app to end as logging out does (SIGTERM) and waits for it to close its window.</summary>
+    public void Terminate()
+    {
+        if (process.HasExited) return;
+        Tool.Run("kill", "-TERM", process.Id.ToString());
+        if (!process.WaitForExit(TimeSpan.FromSeconds(15))) throw new TimeoutException($"The app did not end after SIGTERM:\n{Output}");
+    }
+
     /// <summary>Ends the app the hard way: nothing is saved at closing, so a kill loses nothing.</summary>
     public void Kill()
     {
