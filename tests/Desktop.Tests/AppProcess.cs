@@ -33,15 +33,16 @@ internal sealed class AppProcess : IDisposable
 
     public static string ContentFolder => Path.Combine(AppContext.BaseDirectory, "content");
 
+    /// <param name="pulseServer">The sound server the app is given; null for the test session's null sink.</param>
     /// <param name="environment">Variables set for the app on top of the test's display and sound server.</param>
-    public static AppProcess Start(string dataDir, IReadOnlyDictionary<string, string>? environment = null)
+    public static AppProcess Start(string dataDir, string? pulseServer = null, IReadOnlyDictionary<string, string>? environment = null)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = dataDir };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "duermevela.dll"));
         start.ArgumentList.Add("--data-dir");
         start.ArgumentList.Add(dataDir);
         start.Environment["DISPLAY"] = DesktopSession.Display;
-        start.Environment["PULSE_SERVER"] = DesktopSession.PulseServer;
+        start.Environment["PULSE_SERVER"] = pulseServer ?? DesktopSession.PulseServer;
         start.Environment["XDG_CONFIG_HOME"] = Path.Combine(dataDir, "config");
         foreach (var (name, value) in environment ?? new Dictionary<string, string>()) start.Environment[name] = value;
         var process = Process.Start(start) ?? throw new InvalidOperationException("Cannot start the app");

@@ -56,7 +56,7 @@ public sealed class DesktopKeysTests : IDisposable
         _ = DesktopSession.PulseServer;
         using var bus = SessionBus.Start();
         using var recorder = SinkRecorder.Start();
-        using var app = AppProcess.Start(dataDir, new Dictionary<string, string> { ["DBUS_SESSION_BUS_ADDRESS"] = bus.Address });
+        using var app = AppProcess.Start(dataDir, environment: new Dictionary<string, string> { ["DBUS_SESSION_BUS_ADDRESS"] = bus.Address });
         OpenSecondChapter(app, recorder);
         string Call(string method, params string[] args) => Tool.Run("gdbus",
             ["call", "--address", bus.Address, "--dest", MediaPlayerRig.BusName, "--object-path", "/org/mpris/MediaPlayer2", "--method", method, .. args]);

@@ -135,8 +135,8 @@ public class ViewPlaylist : Component
         // Rows stand in playlist order: the row takes the place of the one it swapped with.
         item.SceneObject.SiblingIndex += by;
         // A swap reports no change of its own, so the new order is written here; a write that
-        // fails reaches the host's error log like any other failed playlist write.
-        if (playlist.SaveChanges) playlist.Save();
+        // fails is kept and retried like any other failed playlist write, and the user is told.
+        if (playlist.SaveChanges) playlist.TrySaveChanges();
     }
 
     private void SetCount()

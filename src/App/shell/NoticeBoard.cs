@@ -12,7 +12,7 @@ public sealed record Notice(string Key, string Text);
 /// </summary>
 public sealed class NoticeBoard : DataAsset
 {
-    public const string AssetName = "NoticeBoard";
+    public const string RegisteredName = "NoticeBoard";
 
     private readonly Callbacks changed = new();
     private readonly List<Notice> notices = [];
@@ -30,7 +30,7 @@ public sealed class NoticeBoard : DataAsset
 
     /// <summary>The board of the run, created on first use.</summary>
     public static NoticeBoard Of(Engine engine) =>
-        engine.Assets.Load<NoticeBoard>(AssetName) ?? engine.Assets.Create<NoticeBoard>(AssetName);
+        engine.Assets.Load<NoticeBoard>(RegisteredName) ?? engine.Assets.Create<NoticeBoard>(RegisteredName);
 
     /// <summary>Shows <paramref name="text"/>, replacing a notice of the same key; null seconds: until withdrawn.</summary>
     public void Post(string key, string text, float? seconds = null)

@@ -16,20 +16,35 @@ public static class RegularFile
     public static FileStream OpenRead(string path)
     {
         if (!OperatingSystem.IsLinux()) return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-        int fd = Native.open(path, Native.O_RDONLY | Native.O_NONBLOCK | Native.O_CLOEXEC);
+        return Open(path, Native.O_RDONLY | Native.O_NONBLOCK | Native.O_CLOEXEC, FileAccess.Read);
+    }
+
+    private static FileStream Open(string path, int flags, FileAccess access)
+    {
+        int fd = Native.open(path, flags, Native.CreateMode);
         if (fd < 0) throw OpenFailure(path, Marshal.GetLastPInvokeError());
         var handle = new SafeFileHandle(fd, ownsHandle: true);
         try
         {
             var kind = KindOf(fd, path);
             if (kind != Native.S_IFREG) throw new UnreadableFileException(path, "is not a regular file but " + Describe(kind));
-            return new FileStream(handle, FileAccess.Read, bufferSize: 1);
+            return new FileStream(handle, access, bufferSize: 1);
         }
         catch
         {
             handle.Dispose();
             throw;
         }
+    }
+
+    /// <summary>
+    /// Opens <paramref name="path"/> for appending, creating it if it is missing; throws, without
+    /// blocking, when something other than a regular file stands there.
+    /// </summary>
+    public static FileStream OpenAppend(string path)
+    {
+        if (!OperatingSystem.IsLinux()) return new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
+        return Open(path, Native.O_WRONLY | Native.O_APPEND | Native.O_CREAT | Native.O_NONBLOCK | Native.O_CLOEXEC, FileAccess.Write);
     }
 
     /// <summary>
@@ -58,6 +73,7 @@ public static class RegularFile
         Native.ELOOP => "is a loop of symbolic links",
         Native.EACCES or Native.EPERM => "may not be read: " + Marshal.GetPInvokeErrorMessage(errno),
         Native.EISDIR => "is not a regular file but a folder",
+        Native.ENXIO => "is not a regular file but a FIFO (a pipe) or a device",
         _ => "cannot be opened: " + Marshal.GetPInvokeErrorMessage(errno),
     });
 
@@ -87,8 +103,9 @@ public static class RegularFile
 
     private static class Native
     {
-        public const int O_RDONLY = 0, O_NONBLOCK = 0x800, O_CLOEXEC = 0x80000;
-        public const int ENOENT = 2, EPERM = 1, EACCES = 13, EISDIR = 21, ELOOP = 40;
+        public const int O_RDONLY = 0, O_WRONLY = 1, O_CREAT = 0x40, O_APPEND = 0x400, O_NONBLOCK = 0x800, O_CLOEXEC = 0x80000;
+        public const int CreateMode = 0b110_100_100;
+        public const int ENOENT = 2, EPERM = 1, ENXIO = 6, EACCES = 13, EISDIR = 21, ELOOP = 40;
         public const int AT_EMPTY_PATH = 0x1000, STATX_TYPE = 0x1;
         // struct statx has the same layout on every Linux architecture: stx_mode is a u16 at byte 28.
         public const int StatxSize = 256, StatxModeOffset = 28;
@@ -96,7 +113,7 @@ public static class RegularFile
             S_IFREG = 0x8000, S_IFSOCK = 0xC000;
 
         [DllImport("libc", SetLastError = true)]
-        public static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+        public static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, int mode);
 
         [DllImport("libc", SetLastError = true)]
         public static extern int statx(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, byte[] buffer);

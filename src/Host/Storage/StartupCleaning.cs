@@ -11,7 +11,7 @@ internal static class StartupCleaning
 {
     public static void RemoveLeftoverTempFiles(Engine engine)
     {
-        var started = ProcessStartUtc();
+        if (ProcessStartUtc() is not { } started) return;
         foreach (var folder in new[] { engine.DataFolder.Path, engine.Preferences.Folder }.Distinct(StringComparer.Ordinal))
         {
             var (removed, problem) = AtomicFile.RemoveLeftovers(folder, started);
@@ -20,9 +20,17 @@ internal static class StartupCleaning
         }
     }
 
-    private static DateTime ProcessStartUtc()
+    // Null where the system does not say when the process started: then nothing is removed.
+    private static DateTime? ProcessStartUtc()
     {
-        using var self = Process.GetCurrentProcess();
-        return self.StartTime.ToUniversalTime();
+        try
+        {
+            using var self = Process.GetCurrentProcess();
+            return self.StartTime.ToUniversalTime();
+        }
+        catch (Exception ex) when (ex is InvalidOperationException or System.ComponentModel.Win32Exception or NotSupportedException)
+        {
+            return null;
+        }
     }
 }

@@ -111,13 +111,13 @@ public sealed class UnsavedPlaylistTests : IDisposable
     }
 
     [Fact]
-    public void TheLastFailedWriteCanBeMadeFromAnotherThreadWhenTheAppMustEnd()
+    public async Task TheLastFailedWriteCanBeMadeFromAnotherThreadWhenTheAppMustEnd()
     {
         BlockTheDataFolder();
         AddFirstItemByItsButton();
         FreeTheDataFolder();
 
-        bool written = Task.Run(Playlist.TryWriteUnsavedFromAnyThread).GetAwaiter().GetResult();
+        bool written = await Task.Run(Playlist.TryWriteUnsavedFromAnyThread);
 
         Assert.True(written);
         Assert.Equal(FirstItemView.MusicItemData.Chapters.Select(c => c.Id), SavedIds());
