@@ -54,14 +54,14 @@ public sealed class ListeningKeeper : Component
 
     protected override void OnFrame()
     {
-        var now = Current(out bool playing);
-        if (playing) heardChapterId = now!.ChapterId;
-        else if (now is not null && now.ChapterId != heardChapterId) now = null;
+        var now = Current();
+        if (now is { Playing: true } p) heardChapterId = p.ChapterId;
+        else if (now is { } paused && paused.ChapterId != heardChapterId) now = null;
         if (lastChapterId is not null)
         {
-            bool left = now is null || now.ChapterId != lastChapterId;
+            bool left = now is null || now.Value.ChapterId != lastChapterId;
             // Back to the start or on to another chapter right after the end: that one was heard to its end.
-            if (lastPosition >= lastLength - EndMargin && (left || now!.Position + 1 < lastPosition))
+            if (lastPosition >= lastLength - EndMargin && (left || now!.Value.Position + 1 < lastPosition))
                 Store(new ListeningPlaceRecord(lastChapterId, lastPosition, Finished: true));
             // Its screen closed, or another chapter came: kept where it was left.
             else if (left && lastPosition > 0)
@@ -70,26 +70,26 @@ public sealed class ListeningKeeper : Component
 
         lastChapterId = now?.ChapterId;
         lastPosition = now?.Position ?? 0;
-        lastLength = LengthNow();
-        if (now is null || !playing) return;
+        lastLength = now?.Length ?? 0;
+        if (now is not { Playing: true } playing) return;
 
         // Something plays in this run: the offer of the last run has had its moment.
         place?.WithdrawOffer();
         sinceSave += Engine.Time.DeltaTime;
         if (sinceSave < SaveEverySeconds) return;
-        Store(now);
+        Store(playing.Record);
     }
 
     /// <summary>Stores the place now (the close does this too); a chapter only opened, never heard, leaves the place as it was.</summary>
     public void StoreNow()
     {
-        if (Current(out _) is { } now && now.ChapterId == heardChapterId) Store(now);
+        if (Current() is { } now && now.ChapterId == heardChapterId) Store(now.Record);
         else if (held is { } h) Store(h);
     }
 
     private void HoldCurrent()
     {
-        held = Current(out _) is { } now && now.ChapterId == heardChapterId ? now : null;
+        held = Current() is { } now && now.ChapterId == heardChapterId ? now.Record : null;
         if (held is not null) Store(held);
     }
 
@@ -106,18 +106,18 @@ public sealed class ListeningKeeper : Component
 
     private MusicPlaylistPlayer? Heard => HeardPlayer.Of(mainPlayer, chapterPlayer);
 
-    private ListeningPlaceRecord? Current(out bool playing)
+    // What the heard player holds now; a value, so a frame that only looks allocates nothing.
+    private readonly record struct Listening(string ChapterId, float Position, float Length, bool Playing)
     {
-        playing = false;
+        public ListeningPlaceRecord Record => new(ChapterId, Position, Position >= Length - EndMargin);
+    }
+
+    private Listening? Current()
+    {
         if (Heard is not { } player || HeardPlayer.Chapter(player) is not { } chapter) return null;
         var clip = chapter.ChapterClip;
         var audio = player.audioSource;
         if (clip.IsNone() || audio.IsNone()) return null;
-        playing = player.PlaybackInfo.playbackState == PlaybackState.isPlaying;
-        float position = audio!.Time;
-        return new ListeningPlaceRecord(chapter.Id, position, position >= clip!.Length - EndMargin);
+        return new Listening(chapter.Id, audio!.Time, clip!.Length, player.PlaybackInfo.playbackState == PlaybackState.isPlaying);
     }
-
-    private float LengthNow() =>
-        Heard is { } player && HeardPlayer.Chapter(player)?.ChapterClip is { } clip && !clip.IsNone() ? clip.Length : 0;
 }
