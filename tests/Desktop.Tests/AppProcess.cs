@@ -34,8 +34,8 @@ internal sealed class AppProcess : IDisposable
     public static string ContentFolder => Path.Combine(AppContext.BaseDirectory, "content");
 
     /// <param name="pulseServer">The sound server the app is given; null for the test session's null sink.</param>
-    /// <param name="environment">Variables set for the app on top of the test's display and sound server.</param>
-    public static AppProcess Start(string dataDir, string? pulseServer = null, IReadOnlyDictionary<string, string>? environment = null)
+    /// <param name="environment">Variables set for the app on top of the test's display and sound server; a null value unsets one.</param>
+    public static AppProcess Start(string dataDir, string? pulseServer = null, IReadOnlyDictionary<string, string?>? environment = null)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = dataDir };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "duermevela.dll"));
@@ -44,7 +44,9 @@ internal sealed class AppProcess : IDisposable
         start.Environment["DISPLAY"] = DesktopSession.Display;
         start.Environment["PULSE_SERVER"] = pulseServer ?? DesktopSession.PulseServer;
         start.Environment["XDG_CONFIG_HOME"] = Path.Combine(dataDir, "config");
-        foreach (var (name, value) in environment ?? new Dictionary<string, string>()) start.Environment[name] = value;
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
+            if (value is null) start.Environment.Remove(name);
+            else start.Environment[name] = value;
         var process = Process.Start(start) ?? throw new InvalidOperationException("Cannot start the app");
         var app = new AppProcess(process, dataDir);
         process.OutputDataReceived += (_, e) => app.Append(e.Data);

@@ -56,7 +56,7 @@ public sealed class DesktopKeysTests : IDisposable
         _ = DesktopSession.PulseServer;
         using var bus = SessionBus.Start();
         using var recorder = SinkRecorder.Start();
-        using var app = AppProcess.Start(dataDir, environment: new Dictionary<string, string> { ["DBUS_SESSION_BUS_ADDRESS"] = bus.Address });
+        using var app = AppProcess.Start(dataDir, environment: new Dictionary<string, string?> { ["DBUS_SESSION_BUS_ADDRESS"] = bus.Address });
         OpenSecondChapter(app, recorder);
         string Call(string method, params string[] args) => Tool.Run("gdbus",
             ["call", "--address", bus.Address, "--dest", MediaPlayerRig.BusName, "--object-path", "/org/mpris/MediaPlayer2", "--method", method, .. args]);
@@ -69,5 +69,20 @@ public sealed class DesktopKeysTests : IDisposable
         Call("org.mpris.MediaPlayer2.Player.Play");
         Assert.True(recorder.ReadUntil(rms => rms > Heard, 3), "no sound 3 s after Play");
         Assert.Contains("Desktop media controls on the session bus as org.mpris.MediaPlayer2.duermevela", app.Output);
+    }
+
+    [Fact]
+    public void WithoutASessionBusTheAppRunsAsBeforeAndSaysSoOnce()
+    {
+        _ = DesktopSession.PulseServer;
+        string runtime = Directory.CreateDirectory(Path.Combine(dataDir, "runtime")).FullName;
+        using var recorder = SinkRecorder.Start();
+        // No announced bus and no user bus: the app must not start one of its own either.
+        using var app = AppProcess.Start(dataDir, environment: new Dictionary<string, string?> { ["DBUS_SESSION_BUS_ADDRESS"] = null, ["XDG_RUNTIME_DIR"] = runtime });
+        OpenSecondChapter(app, recorder);
+
+        app.Key("space");
+        Assert.True(recorder.ReadUntil(rms => rms < Silent, 3), $"still sound 3 s after Space\n{app.Output}");
+        Assert.Single(app.Output.Split('\n'), line => line.StartsWith("No desktop media controls: there is no session bus"));
     }
 }

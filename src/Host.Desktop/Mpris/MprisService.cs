@@ -29,13 +29,13 @@ public sealed class MprisService : IDisposable
     private volatile DBusConnection? connection;
     private volatile bool disposed;
 
-    /// <param name="address">A D-Bus address; null for the session bus of this login.</param>
+    /// <param name="address">A D-Bus address; null for the session bus of this login (<see cref="SessionBusAddress"/>).</param>
     /// <param name="coverFolder">Where cover pictures are written for widgets to read; null for the user's runtime folder.</param>
     public MprisService(MediaSession session, MprisIdentity identity, string? address = null, string? coverFolder = null)
     {
         this.session = session;
         this.identity = identity;
-        this.address = address ?? DBusAddress.Session;
+        this.address = address ?? SessionBusAddress.FromEnvironment();
         covers = new CoverArtFiles(coverFolder ?? CoverArtFiles.DefaultFolder(identity.BusName));
         Publish(session.State);
         session.StateChanged += OnStateChanged;
