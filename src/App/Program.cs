@@ -50,6 +50,7 @@ static class Program
             string baseUrl = command.ContentUrl ?? server!.BaseUrl;
             var pictures = new BundledPictures(contentFolder);
             assets = AppAssets.Create(engine, contentFolder, baseUrl, pictures.Resolve);
+            if (command.TimerTiers is { } tiers) assets.TimerTiers = tiers;
             AppScenes.RegisterAll(engine, assets);
             engine.Scenes.Load(AppScenes.FirstScene);
         }

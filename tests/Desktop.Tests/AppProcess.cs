@@ -34,13 +34,16 @@ internal sealed class AppProcess : IDisposable
     public static string ContentFolder => Path.Combine(AppContext.BaseDirectory, "content");
 
     /// <param name="pulseServer">The sound server the app is given; null for the test session's null sink.</param>
+    /// <param name="options">More command-line options after the data folder.</param>
     /// <param name="environment">Variables set for the app on top of the test's display and sound server; a null value unsets one.</param>
-    public static AppProcess Start(string dataDir, string? pulseServer = null, IReadOnlyDictionary<string, string?>? environment = null)
+    public static AppProcess Start(string dataDir, string? pulseServer = null, IReadOnlyList<string>? options = null,
+        IReadOnlyDictionary<string, string?>? environment = null)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = dataDir };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "duermevela.dll"));
         start.ArgumentList.Add("--data-dir");
         start.ArgumentList.Add(dataDir);
+        foreach (var option in options ?? []) start.ArgumentList.Add(option);
         start.Environment["DISPLAY"] = DesktopSession.Display;
         start.Environment["PULSE_SERVER"] = pulseServer ?? DesktopSession.PulseServer;
         start.Environment["XDG_CONFIG_HOME"] = Path.Combine(dataDir, "config");
@@ -126,6 +129,9 @@ internal sealed class AppProcess : IDisposable
         Tool.Run("kill", "-TERM", process.Id.ToString());
         if (!process.WaitForExit(TimeSpan.FromSeconds(15))) throw new TimeoutException($"The app did not end after SIGTERM:\n{Output}");
     }
+
+    /// <summary>Waits for the app to end by itself; its exit status, or null if it still runs after the limit.</summary>
+    public int? WaitForExit(TimeSpan limit) => process.WaitForExit(limit) ? process.ExitCode : null;
 
     /// <summary>Ends the app the hard way: nothing is saved at closing, so a kill loses nothing.</summary>
     public void Kill()

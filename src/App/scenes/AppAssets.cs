@@ -48,6 +48,9 @@ public sealed class AppAssets
     /// <summary>Hands the timers controller to the screens.</summary>
     public TimersConnector TimersConnector { get; }
 
+    /// <summary>The sleep timer's tiers in seconds, in display order (the command line may replace them).</summary>
+    public IReadOnlyList<int> TimerTiers { get; set; } = SleepTimerTiers.Default;
+
     /// <summary>Hands out the main player, which plays the main playlist across the scenes.</summary>
     public MusicPlaylistPlayerConnector MainPlayerConnector { get; }
 

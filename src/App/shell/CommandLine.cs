@@ -1,6 +1,9 @@
 /// <summary>The app's command line: where the media comes from and where the playlist is kept.</summary>
 public sealed record CommandLine(bool ShowHelp, string? ContentUrl, string? DataDir, string? Error)
 {
+    /// <summary>The sleep timer's tiers in seconds, when the command line gives them.</summary>
+    public IReadOnlyList<int>? TimerTiers { get; init; }
+
     public const string Usage = """
         duermevela: bedtime stories, melodies, meditations and ambient loops.
 
@@ -11,6 +14,8 @@ public sealed record CommandLine(bool ShowHelp, string? ContentUrl, string? Data
                               the bundled content served on the loopback interface
           --data-dir DIR      keep the playlist and the log in DIR instead of
                               $XDG_DATA_HOME/duermevela; DIR is made if it is missing
+          --timer-tiers LIST  the sleep timer's durations, in seconds, comma-separated, at
+                              most 8 (default 300,600,900,1200,1800,2700,3600)
           -h, --help          show this text and exit
 
         Exit status:
@@ -25,6 +30,7 @@ public sealed record CommandLine(bool ShowHelp, string? ContentUrl, string? Data
     public static CommandLine Parse(IReadOnlyList<string> args)
     {
         string? contentUrl = null, dataDir = null;
+        IReadOnlyList<int>? timerTiers = null;
         for (int i = 0; i < args.Count; i++)
         {
             switch (args[i])
@@ -41,13 +47,17 @@ public sealed record CommandLine(bool ShowHelp, string? ContentUrl, string? Data
                     if (FolderProblem(folder) is { } problem) return Fail($"--data-dir {problem}");
                     dataDir = Path.GetFullPath(folder);
                     break;
-                case "--content-url" or "--data-dir":
+                case "--timer-tiers" when i + 1 < args.Count:
+                    timerTiers = SleepTimerTiers.Parse(args[++i], out var tiersError);
+                    if (timerTiers is null) return Fail(tiersError!);
+                    break;
+                case "--content-url" or "--data-dir" or "--timer-tiers":
                     return Fail($"{args[i]} needs a value");
                 default:
                     return Fail($"unknown option '{args[i]}'");
             }
         }
-        return new CommandLine(false, contentUrl, dataDir, null);
+        return new CommandLine(false, contentUrl, dataDir, null) { TimerTiers = timerTiers };
     }
 
     // Nothing is expanded or guessed: a value that looks like a slip is refused, with what to write instead.
