@@ -94,11 +94,15 @@ public sealed class MediaSession
     /// <summary>Commands posted and not yet handed out.</summary>
     public int PendingCommands => posted.Count;
 
-    /// <summary>Hands the posted commands to <see cref="Commanded"/>; the input phase of a frame calls it.</summary>
-    internal int DispatchPosted()
+    /// <summary>
+    /// Hands at most <paramref name="most"/> posted commands to <see cref="Commanded"/>, in the order
+    /// they came; the input phase of a frame calls it with the count it reported as user activity,
+    /// so one posted meanwhile waits for the next frame.
+    /// </summary>
+    internal int DispatchPosted(int most = int.MaxValue)
     {
         int count = 0;
-        while (posted.TryDequeue(out var command))
+        while (count < most && posted.TryDequeue(out var command))
         {
             count++;
             commanded.Raise(command);
