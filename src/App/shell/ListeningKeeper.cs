@@ -4,8 +4,9 @@ using Duermevela.Host.Scenes;
 /// <summary>
 /// Keeps <see cref="ListeningPlace"/> current: every few seconds while the player that is heard
 /// plays, when a chapter is heard to its end (then it is marked finished, and gives no offer),
-/// and when the app closes. When the sleep timer's fade begins, <see cref="HoldAtFadeStart"/>
-/// keeps the place where the fade began, since what plays during the fade is not really heard.
+/// and when the app closes. While the sleep timer's fade lowers every sound (the host's master
+/// gain below 1), or from <see cref="HoldAtFadeStart"/>, the place stays where the fade began,
+/// since what plays during the fade is not really heard.
 /// The first one lives across scene loads; a later copy removes itself.
 /// </summary>
 public sealed class ListeningKeeper : Component
@@ -26,6 +27,7 @@ public sealed class ListeningKeeper : Component
     private float lastLength;
     private float sinceSave;
     private ListeningPlaceRecord? held;
+    private bool fading;
     private ListeningPlaceRecord? saved;
 
     /// <summary>
@@ -54,6 +56,7 @@ public sealed class ListeningKeeper : Component
 
     protected override void OnFrame()
     {
+        FollowTheFade();
         var now = Current();
         if (now is { Playing: true } p) heardChapterId = p.ChapterId;
         else if (now is { } paused && paused.ChapterId != heardChapterId) now = null;
@@ -94,6 +97,16 @@ public sealed class ListeningKeeper : Component
     }
 
     private void OnClosing() => StoreNow();
+
+    // The night's fade turns every sound down together; when it is undone the place follows the listening again.
+    private void FollowTheFade()
+    {
+        bool now = Engine.Audio.MasterGain < 1f;
+        if (now == fading) return;
+        fading = now;
+        if (now) HoldCurrent();
+        else held = null;
+    }
 
     private void Store(ListeningPlaceRecord place)
     {

@@ -120,18 +120,52 @@ public sealed class ListeningPlaceTests : IAsyncLifetime
         Assert.True(Stored(app).Finished);
     }
 
-    [Fact]
-    public async Task AtASleepTimerCloseThePlaceIsWhereTheFadeBegan()
+    // The headless frames move the UTC clock the timers read along with the audio.
+    private static void Live(ScreensApp app, double seconds) => app.Host.Step((int)Math.Round(seconds * 60));
+
+    public static TheoryData<bool> HowTheFadeIsKnown => new() { false, true };
+
+    [Theory]
+    [MemberData(nameof(HowTheFadeIsKnown))]
+    public async Task AtASleepTimerCloseThePlaceIsWhereTheFadeBegan(bool timerSaysSo)
     {
         var app = await Start();
-        Hear(app, app.Assets.Collection.MusicCollection[0].Chapters[1], 3);
-        float fadeBegan = ChapterPlayer(app).audioSource!.Time;
-
-        ListeningKeeper.HoldAtFadeStart(app.Host.Engine);
-        app.Host.Step(60 * 8);
+        Hear(app, app.Assets.Collection.MusicCollection[0].Chapters[1], 2);
+        var audio = ChapterPlayer(app).audioSource!;
+        // The night's fade takes the last 30 s: it begins 2 s from now.
+        app.Assets.TimersConnector.Controller!.AddTimer(ViewTimerSelector.TimerName, 32);
+        float? fadeBegan = null;
+        while (!app.Host.Engine.CloseRequested)
+        {
+            float before = audio.Time;
+            Live(app, 1 / 60.0);
+            if (fadeBegan is null && app.Host.Engine.Audio.MasterGain < 1f)
+            {
+                fadeBegan = before;
+                if (timerSaysSo) ListeningKeeper.HoldAtFadeStart(app.Host.Engine);
+            }
+        }
         app.Host.Engine.NotifyClosing();
 
-        Assert.Equal(fadeBegan, Stored(app).Position, 0.01f);
+        Assert.InRange(fadeBegan!.Value, 3.5f, 4.5f);
+        Assert.Equal(fadeBegan.Value, Stored(app).Position, 0.05f);
+    }
+
+    [Fact]
+    public async Task AFadeCalledOffLetsThePlaceFollowTheListeningAgain()
+    {
+        var app = await Start();
+        Hear(app, app.Assets.Collection.MusicCollection[0].Chapters[1], 2);
+        app.Assets.TimersConnector.Controller!.AddTimer(ViewTimerSelector.TimerName, 32);
+        Live(app, 10);
+        Assert.True(app.Host.Engine.Audio.MasterGain < 1f);
+
+        app.Host.Engine.Ui.ReportUserActivity(); // a tap during the fade gives more time
+        Live(app, 3);
+        Assert.Equal(1f, app.Host.Engine.Audio.MasterGain);
+        app.Host.Engine.NotifyClosing();
+
+        Assert.Equal(ChapterPlayer(app).audioSource!.Time, Stored(app).Position, 0.05f);
     }
 
     [Fact]
