@@ -46,9 +46,12 @@ static class Program
         AppAssets assets;
         try
         {
+            // The pictures decode on the other cores while the content server starts.
+            var pictures = new BundledPictures(contentFolder);
+            var preload = Task.Run(() => pictures.Preload("pictures"));
             if (command.ContentUrl is null) server = ContentServer.Start(contentFolder, engine.Log.Error);
             string baseUrl = command.ContentUrl ?? server!.BaseUrl;
-            var pictures = new BundledPictures(contentFolder);
+            preload.Wait();
             assets = AppAssets.Create(engine, contentFolder, baseUrl, pictures.Resolve);
             if (command.TimerTiers is { } tiers) assets.TimerTiers = tiers;
             AppScenes.RegisterAll(engine, assets);

@@ -23,8 +23,12 @@ internal sealed class DrawListRenderer
         this.text = text;
     }
 
+    /// <summary>The smallest font size the last frame drew, in window pixels (0 when it drew no text).</summary>
+    public float SmallestTextPixels { get; private set; }
+
     public void Render(DrawList list, CanvasTransform transform, double now)
     {
+        SmallestTextPixels = 0;
         this.transform = transform;
         this.now = now;
         text.Scale = transform.Scale;
@@ -41,7 +45,11 @@ internal sealed class DrawListRenderer
                 case QuadCommand quad: DrawQuad(quad); break;
                 case PictureCommand picture: DrawPicture(picture); break;
                 case TextureCommand raw: DrawTexture(raw); break;
-                case TextCommand label: text.Draw(label, transform); break;
+                case TextCommand label:
+                    text.Draw(label, transform);
+                    float pixels = label.Size * transform.Scale;
+                    if (SmallestTextPixels == 0 || pixels < SmallestTextPixels) SmallestTextPixels = pixels;
+                    break;
                 case PushClipCommand push: PushClip(push.Rect); break;
                 case PopClipCommand: PopClip(); break;
             }

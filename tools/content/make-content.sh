@@ -17,15 +17,8 @@ if [[ $(id -u) == 0 ]] && command -v apt-get >/dev/null; then
     apt-get update -qq && apt-get install -y -qq --no-install-recommends "${missing[@]}" >/dev/null
   fi
 fi
-for tool in sox soxi lame espeak-ng jq bc ffmpeg; do
-  command -v "$tool" >/dev/null || { echo "make-content: $tool is missing (Debian: ${packages[*]})" >&2; exit 1; }
-done
-
-WORK=$(mktemp -d)
-trap 'rm -rf "$WORK"' EXIT
-export LC_ALL=C.UTF-8
-source "$here/audio.sh"
-source "$here/pictures.sh"
+source "$here/setup.sh"
+command -v ffmpeg >/dev/null || { echo "make-content: ffmpeg is missing (Debian: ${packages[*]})" >&2; exit 1; }
 source "$here/melodies.sh"
 source "$here/video.sh"
 
@@ -146,4 +139,5 @@ jq -n --argjson chapters "$(printf '%s\n' "${chapters_json[@]}" | jq -s .)" \
   --argjson extra "$(printf '%s\n' "${extra_ids[@]}" | jq -R . | jq -s .)" \
   '{chapters: $chapters, items: $items, musicCollection: $main, extraCategories: $extra}' > "$out/catalogue.json"
 
-du -sh "$out"
+# The six night friends add their own items to the catalogue just written.
+"$here/friends.sh"

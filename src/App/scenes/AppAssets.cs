@@ -16,16 +16,18 @@ public sealed class AppAssets
     public const string CatalogueFileName = "catalogue.json";
     public const string PlaylistsFileName = "playlists.json";
 
-    private AppAssets(Engine engine, MusicCollectionData collection)
+    private AppAssets(Engine engine, MusicCollectionData collection, Uri contentBase)
     {
         Engine = engine;
         Collection = collection;
+        ContentBase = contentBase;
         MainPlaylist = engine.Assets.Load<MusicPlaylist>(PlaylistAssetLoader.MainPlaylistName);
         ChapterPlaylist = engine.Assets.Load<MusicPlaylist>(PlaylistAssetLoader.ChapterPlaylistName);
         NavigationStack = engine.Assets.Create<NavigationStack>(NavigationStackName, n => n.Scenes = engine.Scenes);
         TimersConnector = engine.Assets.Create<TimersConnector>(TimersConnectorName);
         MainPlayerConnector = engine.Assets.Create<MusicPlaylistPlayerConnector>(MainPlayerConnectorName, SeekSteps);
         ChapterPlayerConnector = engine.Assets.Create<MusicPlaylistPlayerConnector>(ChapterPlayerConnectorName, SeekSteps);
+        BrowsePlace = engine.Assets.Create<BrowsePlace>(nameof(BrowsePlace));
         Notices = NoticeBoard.Of(engine);
         ListeningPlace = engine.Assets.Create<ListeningPlace>(ListeningPlaceName, p => { p.DataFolder = engine.DataFolder; p.Log = engine.Log; });
         ListeningPlace.Load(collection);
@@ -35,6 +37,9 @@ public sealed class AppAssets
 
     /// <summary>The catalogue: items, chapters and the lists.</summary>
     public MusicCollectionData Collection { get; }
+
+    /// <summary>The base that the content's relative URLs resolve against.</summary>
+    public Uri ContentBase { get; }
 
     /// <summary>The user's playlist, kept in its file between runs.</summary>
     public MusicPlaylist? MainPlaylist { get; }
@@ -57,6 +62,8 @@ public sealed class AppAssets
     /// <summary>Hands out the chapter player of the chapter player screen.</summary>
     public MusicPlaylistPlayerConnector ChapterPlayerConnector { get; }
 
+    /// <summary>The collection browser's place, kept while a chapter it opened plays.</summary>
+    public BrowsePlace BrowsePlace { get; }
     /// <summary>The messages every screen's banner shows to the user.</summary>
     public NoticeBoard Notices { get; }
     /// <summary>Where the night stopped, read at start-up for "Seguir escuchando".</summary>
@@ -77,6 +84,6 @@ public sealed class AppAssets
     {
         var collection = CatalogueLoader.Load(engine.Assets, Path.Combine(contentFolder, CatalogueFileName), contentBaseUrl, resolvePicture);
         PlaylistAssetLoader.Load(engine.Assets, Path.Combine(contentFolder, PlaylistsFileName), collection, engine.DataFolder, engine.Log);
-        return new AppAssets(engine, collection);
+        return new AppAssets(engine, collection, ContentUrl.ParseBase(contentBaseUrl));
     }
 }

@@ -22,14 +22,26 @@ internal static class ScreenParts
 
     // Six buttons across the canvas's reference width of 1080 units, with the bar's padding and spacing.
     private const float MenuButtonWidth = 170;
+    private const float MenuRowWidth = 6 * MenuButtonWidth + 5 * 6 + 2 * 10;
+
+    /// <summary>
+    /// The smallest canvas a screen is laid out for: 450 by 600 design units. The canvas is
+    /// scaled so that this always fits the window (the shorter fit decides) and grows past it
+    /// along the other axis, so a wide window gets room at the sides, never smaller text.
+    /// </summary>
+    public static readonly Vector2 MinimumDesignSize = new(1080, 1440);
 
     /// <summary>The scene's canvas with the night background filling it.</summary>
     public static SceneObject Canvas(Scene scene)
     {
         var root = scene.CreateObject("Canvas");
-        // The reference always fits, so the six menu buttons fit across and a wide window does not
-        // blow the screen up; the extra room goes to the lists.
-        root.AddComponent<Canvas>(c => c.ScaleMode = CanvasScaleMode.Expand);
+        root.AddComponent<Canvas>(c =>
+        {
+            c.ScaleMode = CanvasScaleMode.Expand;
+            c.ReferenceSize = MinimumDesignSize;
+        });
+        // Every screen can go dark when the room is quiet while something plays.
+        NightDimView.AddTo(scene);
         var background = root.CreateChild("Background");
         background.AddComponent<LayoutRect>(r => r.FillParent());
         background.AddComponent<ImageControl>(i => { i.Color = Night; i.RaycastTarget = false; });
@@ -55,7 +67,7 @@ internal static class ScreenParts
 
     /// <summary>A rounded button with a centred text; <paramref name="onClick"/> is its wired listener.</summary>
     public static Button TextButton(SceneObject parent, string name, string text, Action onClick, Vector2 anchor,
-        Vector2 size, Vector2 position = default, ColorF? fill = null, float fontSize = 40)
+        Vector2 size, Vector2 position = default, ColorF? fill = null, float fontSize = 40, ColorF? ink = null)
     {
         var obj = parent.CreateChild(name);
         obj.AddComponent<LayoutRect>(r => r.Place(anchor, size, position));
@@ -71,7 +83,7 @@ internal static class ScreenParts
             l.Align = TextAlign.Center;
             l.VerticalAlign = TextVerticalAlign.Middle;
             l.Ellipsis = true;
-            l.Color = Text;
+            l.Color = ink ?? Text;
         });
         return button;
     }
@@ -90,7 +102,16 @@ internal static class ScreenParts
         bar.AddComponent<ImageControl>(i => i.Color = Card);
         bar.AddComponent<MainMenuUI>();
         var menu = bar.AddComponent<MenuController>();
-        bar.AddComponent<LayoutStack>(s =>
+        // The bar spans the window; its buttons keep their width in a row centred on it.
+        var row = bar.CreateChild("MenuButtons");
+        row.AddComponent<LayoutRect>(r =>
+        {
+            r.AnchorMin = new Vector2(0, 0);
+            r.AnchorMax = new Vector2(1, 1);
+            r.SizeDelta = Vector2.Zero;
+            r.MaxWidth = MenuRowWidth;
+        });
+        row.AddComponent<LayoutStack>(s =>
         {
             s.Axis = StackAxis.Horizontal;
             s.Padding = Padding.All(10);
@@ -108,9 +129,9 @@ internal static class ScreenParts
             (SceneNames.Playlist, "Mi lista", menu.loadPlaylist),
         };
         foreach (var (name, caption, open) in entries)
-            TextButton(bar, "Menu" + name, caption, open, Centre, new Vector2(MenuButtonWidth, MenuBarHeight - 20),
+            TextButton(row, "Menu" + name, caption, open, Centre, new Vector2(MenuButtonWidth, MenuBarHeight - 20),
                 fill: Night, fontSize: 34);
-        SleepTimerBadge.AddTo(bar);
+        SleepTimerBadge.AddTo(row);
         return bar;
     }
 }
