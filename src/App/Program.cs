@@ -31,6 +31,7 @@ static class Program
         var log = new Log();
         log.AddSink(new StderrLogSink());
         var engine = new Engine(new EngineOptions { Backend = window, AudioDevice = window.Audio, DataFolderPath = command.DataDir, Log = log });
+        if (command.SafeArea is { } safeArea) engine.Device.SafeArea = safeArea;
         try
         {
             engine.DataFolder.EnsureWritable();

@@ -132,6 +132,7 @@ forest "$WORK/forest.wav" 34
 make_loopable "$WORK/forest.wav" "$WORK/forest-loop.wav" 30 4
 sx "$WORK/forest-loop.wav" "$WORK/forest-level.wav" gain -n -8
 encode_mp3 "$WORK/forest-level.wav" "$out/sounds/ForestLoop.mp3" "ForestLoop"
+source "$here/sounds.sh" && make_background_sounds
 
 jq -n --argjson chapters "$(printf '%s\n' "${chapters_json[@]}" | jq -s .)" \
   --argjson items "$(printf '%s\n' "${items_json[@]}" | jq -s .)" \

@@ -59,6 +59,9 @@ public sealed class AppAssets
     /// <summary>Hands out the main player, which plays the main playlist across the scenes.</summary>
     public MusicPlaylistPlayerConnector MainPlayerConnector { get; }
 
+    /// <summary>The background sounds the sound manager plays, read once per run.</summary>
+    public Sound[] Sounds { get; private init; } = [];
+
     /// <summary>Hands out the chapter player of the chapter player screen.</summary>
     public MusicPlaylistPlayerConnector ChapterPlayerConnector { get; }
 
@@ -84,6 +87,6 @@ public sealed class AppAssets
     {
         var collection = CatalogueLoader.Load(engine.Assets, Path.Combine(contentFolder, CatalogueFileName), contentBaseUrl, resolvePicture);
         PlaylistAssetLoader.Load(engine.Assets, Path.Combine(contentFolder, PlaylistsFileName), collection, engine.DataFolder, engine.Log);
-        return new AppAssets(engine, collection, ContentUrl.ParseBase(contentBaseUrl));
+        return new AppAssets(engine, collection, ContentUrl.ParseBase(contentBaseUrl)) { Sounds = BackgroundSounds.Load(contentFolder, engine.Log) };
     }
 }

@@ -31,7 +31,10 @@ internal static class ScreenParts
     /// </summary>
     public static readonly Vector2 MinimumDesignSize = new(1080, 1440);
 
-    /// <summary>The scene's canvas with the night background filling it.</summary>
+    /// <summary>
+    /// The scene's canvas with the night background filling it; returns the panel inside the
+    /// screen's safe area that the screen is built in.
+    /// </summary>
     public static SceneObject Canvas(Scene scene)
     {
         var root = scene.CreateObject("Canvas");
@@ -46,7 +49,7 @@ internal static class ScreenParts
         background.AddComponent<LayoutRect>(r => r.FillParent());
         background.AddComponent<ImageControl>(i => { i.Color = Night; i.RaycastTarget = false; });
         NoticeBanner.AddTo(scene);
-        return root;
+        return SafeAreaPanel.AddTo(root);
     }
 
     public static TextLabel Label(SceneObject parent, string name, string text, float fontSize, Vector2 anchor,
@@ -88,7 +91,10 @@ internal static class ScreenParts
         return button;
     }
 
-    /// <summary>The bottom bar with one button per main scene, bound to a menu controller on the bar.</summary>
+    /// <summary>
+    /// The bottom bar with one tab per main scene, bound to a menu controller on the bar; the
+    /// current scene's tab shows as selected. The settings' gear comes with it.
+    /// </summary>
     public static SceneObject MenuBar(SceneObject canvas)
     {
         var bar = canvas.CreateChild("MainMenu");
@@ -128,9 +134,10 @@ internal static class ScreenParts
             (SceneNames.Loops, "Sonidos", menu.LoadLoops),
             (SceneNames.Playlist, "Mi lista", menu.loadPlaylist),
         };
-        foreach (var (name, caption, open) in entries)
-            TextButton(row, "Menu" + name, caption, open, Centre, new Vector2(MenuButtonWidth, MenuBarHeight - 20),
-                fill: Night, fontSize: 34);
+        var tabs = entries.Select(e => TextButton(row, "Menu" + e.Name, e.Caption, e.Open, Centre,
+            new Vector2(MenuButtonWidth, MenuBarHeight - 20), fill: Night, fontSize: 34)).ToList();
+        MenuTabs.AddTo(bar, tabs, entries.Select(e => e.Name).ToList());
+        SettingsPanel.AddTo(canvas.Scene);
         SleepTimerBadge.AddTo(row);
         return bar;
     }

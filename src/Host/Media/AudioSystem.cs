@@ -18,6 +18,25 @@ public sealed class AudioSystem
 
     public IAudioDevice Device { get; }
 
+    /// <summary>
+    /// The loudest any player is heard, 0 to 1 (1: no cap). A player's own volume above it is
+    /// heard at the cap, whatever set it.
+    /// </summary>
+    public float MaxVolume
+    {
+        get => maxVolume;
+        set => maxVolume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+    }
+
+    private float maxVolume = 1f;
+
+    /// <summary>
+    /// The volume a player is heard at: its own under the cap, times the master gain (the two
+    /// compose: a fade of everything scales what the cap lets through). A rise from silence comes
+    /// on top, in the samples.
+    /// </summary>
+    public float HeardVolume(AudioPlayer player) => Math.Min(player.Volume, maxVolume) * masterGain;
+
     /// <summary>True once the sound output turned out to be missing; what plays is not heard.</summary>
     public bool DeviceUnavailable => Device.IsUnavailable;
 
@@ -51,7 +70,11 @@ public sealed class AudioSystem
     {
         playing.Clear();
         foreach (var player in players)
-            if (player.AudibleVoice is { } voice) playing.Add(voice);
+            if (player.AudibleVoice is { } voice)
+            {
+                voice.Volume = HeardVolume(player);
+                playing.Add(voice);
+            }
         try { Device.Service(playing, dt); }
         catch (Exception ex) { engine.Log.Exception("Audio device", ex); }
     }
