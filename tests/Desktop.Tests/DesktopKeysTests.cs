@@ -15,6 +15,9 @@ public sealed class DesktopKeysTests : IDisposable
 
     private readonly string dataDir = Directory.CreateTempSubdirectory("duermevela-keys-").FullName;
 
+    // The test listens to the chapter alone: the forest, on from the start by default, is switched off.
+    public DesktopKeysTests() => AppProcess.WithoutBackgroundSounds(dataDir);
+
     public void Dispose() => Directory.Delete(dataDir, recursive: true);
 
     private static bool ShowsStories(Screenshot s) => s.IsNear(ItemAddX, ItemAddY, Accent, 12);

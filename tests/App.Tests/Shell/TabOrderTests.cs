@@ -56,13 +56,17 @@ public sealed class TabOrderTests : IAsyncLifetime
         var friends = CharacterPlayerScene.Characters.Select(c => "Open" + c.SceneName).ToArray();
         Assert.Equal(friends, names.Take(friends.Length));
         Assert.Equal("AddItem", names[friends.Length]);
-        var menu = new[] { "Stories", "Timer", "Melodies", "Meditations", "Loops", "Playlist" }.Select(n => "Menu" + n);
-        Assert.Equal(menu, names.TakeLast(6));
-        Assert.Equal(["Loop", "Prev", "Play", "Next", "Scrub"], names.SkipLast(6).TakeLast(5));
-        // Every card's add button comes before its own chapters, and every chapter of the list before the panel.
+        var menu = new[] { "Stories", "Timer", "Melodies", "Meditations", "Loops", "Playlist" }.Select(n => "Menu" + n).ToArray();
+        int menuAt = names.IndexOf(menu[0]);
+        Assert.Equal(menu, names.Skip(menuAt).Take(menu.Length));
+        // The panel's row left to right, then its scrub bar, right above the menu bar.
+        Assert.Equal(["Loop", "Prev", "Play", "Next", "Scrub"], names.Take(menuAt).TakeLast(5));
+        // Every card's add button and every chapter of the list, before the panel.
         int cards = app.Assets.Collection.MusicCollection.Count;
         int chapters = app.Assets.Collection.MusicCollection.Sum(i => i.Chapters.Count);
-        Assert.Equal(cards, names.Count(n => n == "AddItem"));
-        Assert.Equal(friends.Length + cards + chapters + 5 + 6, names.Count);
+        var list = names.Take(menuAt - 5).Skip(friends.Length).ToList();
+        Assert.Equal(cards, list.Count(n => n == "AddItem"));
+        Assert.Equal(chapters, list.Count(n => n == "Tile"));
+        Assert.Equal(cards + chapters, list.Count);
     }
 }
