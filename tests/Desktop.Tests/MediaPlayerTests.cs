@@ -95,9 +95,12 @@ public sealed class MediaPlayerTests : IAsyncLifetime
         rig.PlayMainPlaylist(rig.Chapter(0, 0));
         var trackId = Regex.Match(rig.Get("Metadata"), @"'mpris:trackid': <objectpath '([^']+)'>").Groups[1].Value;
 
-        rig.Call("org.mpris.MediaPlayer2.Player.SetPosition", "/org/duermevela/track/tstale", "3000000");
+        // The clip may have played on for a while as its download finished: the stale call aims far from where it is.
+        double before = rig.MainPlayer.audioSource!.Time;
+        string staleTarget = before < 30 ? "60000000" : "5000000";
+        rig.Call("org.mpris.MediaPlayer2.Player.SetPosition", "/org/duermevela/track/tstale", staleTarget);
         rig.Host.Step();
-        Assert.True(rig.MainPlayer.audioSource!.Time < 1);
+        Assert.InRange(rig.MainPlayer.audioSource!.Time, before, before + 0.5);
 
         rig.Call("org.mpris.MediaPlayer2.Player.SetPosition", trackId, "3000000");
         rig.Host.Step();
