@@ -18,6 +18,8 @@ if [ "$(id -u)" = 0 ] && command -v apt-get >/dev/null; then
 fi
 
 dotnet build Duermevela.sln -c Release -nologo -v q
+# The style that .editorconfig writes down; a change that breaks it fails here, with the places.
+dotnet format Duermevela.sln --verify-no-changes -v q
 
 # A display and a sound server for the desktop tests, stopped when this script ends.
 . tests/desktop-session.sh

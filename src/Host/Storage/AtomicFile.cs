@@ -72,7 +72,7 @@ internal static class AtomicFile
         }
         finally
         {
-            Native.close(fd);
+            _ = Native.close(fd);
         }
     }
 

@@ -4,6 +4,7 @@ namespace Duermevela.Host.Web;
 /// What a request does with the body. The transfer calls the "On" members on the thread pool and
 /// <see cref="Publish"/> / <see cref="Abandon"/> on the main thread, where host objects are made.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "The body is a MemoryStream, which holds no resource beyond its array")]
 public abstract class DownloadHandler
 {
     private MemoryStream? body;
