@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Duermevela.Host;
 using Duermevela.Host.Desktop;
 using Duermevela.Host.Logging;
@@ -23,17 +22,29 @@ static class Program
 
         string contentFolder = Path.Combine(AppContext.BaseDirectory, "content");
         using var window = new DesktopWindow(new DesktopWindowOptions { FontPath = Path.Combine(contentFolder, "fonts", "DejaVuSans.ttf") });
-        var engine = new Engine(new EngineOptions { Backend = window, AudioDevice = window.Audio, DataFolderPath = command.DataDir });
-        engine.Log.AddSink(new StderrLogSink());
+        var log = new Log();
+        log.AddSink(new StderrLogSink());
+        var engine = new Engine(new EngineOptions { Backend = window, AudioDevice = window.Audio, DataFolderPath = command.DataDir, Log = log });
+        try
+        {
+            engine.DataFolder.EnsureWritable();
+        }
+        catch (IOException ex)
+        {
+            Console.Error.WriteLine($"duermevela: cannot keep the playlist: {ex.Message}; choose another folder with --data-dir");
+            return 5;
+        }
         using var fileLog = OpenFileLog(engine);
 
         ContentServer? server = null;
+        AppAssets assets;
         try
         {
             if (command.ContentUrl is null) server = ContentServer.Start(contentFolder, engine.Log.Error);
             string baseUrl = command.ContentUrl ?? server!.BaseUrl;
-            var pictures = new BundledPictures(contentFolder, engine.Log);
-            var assets = AppAssets.Create(engine, contentFolder, baseUrl, pictures.Resolve);
+            var pictures = new BundledPictures(contentFolder);
+            assets = AppAssets.Create(engine, contentFolder, baseUrl, pictures.Resolve);
+            if (command.TimerTiers is { } tiers) assets.TimerTiers = tiers;
             AppScenes.RegisterAll(engine, assets);
             engine.Scenes.Load(AppScenes.FirstScene);
         }
@@ -45,14 +56,8 @@ static class Program
             return 3;
         }
 
-        // A termination signal (logging out, `kill`, Ctrl+C) closes the window the way its close button does.
-        void CloseOnSignal(PosixSignalContext context)
-        {
-            context.Cancel = true;
-            engine.RequestClose();
-        }
-        using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, CloseOnSignal);
-        using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, CloseOnSignal);
+        var playlist = assets.MainPlaylist;
+        using var termination = new TerminationWatch(engine.RequestClose, () => playlist?.TryWriteUnsavedFromAnyThread() ?? true);
         try
         {
             DesktopHost.Run(engine, window);
@@ -65,6 +70,10 @@ static class Program
         }
         finally
         {
+            termination.LoopEnded();
+            // The last chance for a change whose write failed: once more at closing.
+            if (playlist is { HasUnsavedChanges: true } && !playlist.TrySaveChanges())
+                Console.Error.WriteLine($"duermevela: the playlist could not be saved: {playlist.LastSaveError}");
             server?.Dispose();
         }
     }

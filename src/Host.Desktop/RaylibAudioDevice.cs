@@ -38,6 +38,9 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     /// <summary>True while the sound device is open.</summary>
     public bool IsOpen { get; private set; }
 
+    /// <summary>True once opening the device failed: the run goes on silently.</summary>
+    public bool IsUnavailable => missing;
+
     /// <summary>Streams open now (one per playing or held player).</summary>
     public int OpenStreams => streams.Count;
 
@@ -54,7 +57,7 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         if (IsOpen) return true;
         if (!attached || missing) return false;
         SoundServerLatency.Apply();
-        Raylib.InitAudioDevice();
+        QuietStderr.Run(Raylib.InitAudioDevice);
         IsOpen = Raylib.IsAudioDeviceReady();
         if (!triedOnce) log?.Info(IsOpen ? "Sound device open" : "No sound device: playing silently");
         triedOnce = true;

@@ -20,6 +20,7 @@ public sealed class Engine
     public Engine(EngineOptions? options = null)
     {
         options ??= new EngineOptions();
+        Log = options.Log ?? new Log();
         Clock = options.Clock;
         Backend = options.Backend;
         Lifecycle = new Lifecycle(this);
@@ -33,9 +34,10 @@ public sealed class Engine
         Web = new WebClient(options.WebLimits);
         VideoDecoder = new VideoDecoderProgram(options.VideoDecoderPath);
         Frame = new FrameLoop(this);
+        StartupCleaning.RemoveLeftoverTempFiles(this);
     }
 
-    public Log Log { get; } = new();
+    public Log Log { get; }
 
     public IClock Clock { get; }
 

@@ -22,6 +22,9 @@ public sealed class EngineOptions
     /// <summary>Body caps and timeouts of web requests; null for the defaults.</summary>
     public WebLimits? WebLimits { get; init; }
 
+    /// <summary>The log, with its sinks already added so the engine's own start-up lines reach them; null for a new one.</summary>
+    public Logging.Log? Log { get; init; }
+
     /// <summary>The ffmpeg program that decodes videos; null to look for it on PATH.</summary>
     public string? VideoDecoderPath { get; init; }
 

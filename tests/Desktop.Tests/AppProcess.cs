@@ -33,14 +33,17 @@ internal sealed class AppProcess : IDisposable
 
     public static string ContentFolder => Path.Combine(AppContext.BaseDirectory, "content");
 
-    public static AppProcess Start(string dataDir)
+    /// <param name="pulseServer">The sound server the app is given; null for the test session's null sink.</param>
+    /// <param name="options">More command-line options after the data folder.</param>
+    public static AppProcess Start(string dataDir, string? pulseServer = null, IReadOnlyList<string>? options = null)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = dataDir };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "duermevela.dll"));
         start.ArgumentList.Add("--data-dir");
         start.ArgumentList.Add(dataDir);
+        foreach (var option in options ?? []) start.ArgumentList.Add(option);
         start.Environment["DISPLAY"] = DesktopSession.Display;
-        start.Environment["PULSE_SERVER"] = DesktopSession.PulseServer;
+        start.Environment["PULSE_SERVER"] = pulseServer ?? DesktopSession.PulseServer;
         start.Environment["XDG_CONFIG_HOME"] = Path.Combine(dataDir, "config");
         var process = Process.Start(start) ?? throw new InvalidOperationException("Cannot start the app");
         var app = new AppProcess(process, dataDir);
@@ -110,6 +113,9 @@ internal sealed class AppProcess : IDisposable
                 if (before.At(px, py) != after.At(px, py)) return true;
         return false;
     }
+
+    /// <summary>Waits for the app to end by itself; its exit status, or null if it still runs after the limit.</summary>
+    public int? WaitForExit(TimeSpan limit) => process.WaitForExit(limit) ? process.ExitCode : null;
 
     /// <summary>Ends the app the hard way: nothing is saved at closing, so a kill loses nothing.</summary>
     public void Kill()

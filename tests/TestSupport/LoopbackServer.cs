@@ -33,6 +33,7 @@ public sealed class LoopbackServer : IAsyncDisposable
     private readonly ConcurrentDictionary<string, (byte[] Body, string ContentType)> bodies = new();
     private readonly ConcurrentDictionary<string, int> requests = new();
     private readonly ConcurrentDictionary<string, int> aborted = new();
+    private readonly ConcurrentDictionary<string, int> rates = new();
 
     private LoopbackServer(string folder)
     {
@@ -62,6 +63,9 @@ public sealed class LoopbackServer : IAsyncDisposable
 
     /// <summary>Answers the path with 302 Found to <paramref name="location"/>.</summary>
     public void Redirect(string path, string location) => redirects[Key(path)] = location;
+
+    /// <summary>Sends the path's body at about <paramref name="bytesPerSecond"/>, in twentieths of a second.</summary>
+    public void Throttle(string path, int bytesPerSecond) => rates[Key(path)] = bytesPerSecond;
 
     /// <summary>Serves <paramref name="body"/> at the path instead of a file.</summary>
     public void Serve(string path, byte[] body, string contentType) => bodies[Key(path)] = (body, contentType);
@@ -125,6 +129,11 @@ public sealed class LoopbackServer : IAsyncDisposable
         }
         response.ContentType = contentType;
         response.ContentLength = body.Length;
+        if (rates.TryGetValue(path, out int rate))
+        {
+            await WriteThrottledAsync(response, body, rate, cancel);
+            return;
+        }
         switch (fault)
         {
             case TestSupport.Fault.Slow:
@@ -150,6 +159,20 @@ public sealed class LoopbackServer : IAsyncDisposable
             default:
                 await response.Body.WriteAsync(body, cancel);
                 break;
+        }
+    }
+
+    // Paced against the clock from the first byte, so pauses that run long do not slow the whole body.
+    private static async Task WriteThrottledAsync(HttpResponse response, byte[] body, int bytesPerSecond, CancellationToken cancel)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        int piece = Math.Max(1, bytesPerSecond / 20);
+        for (int offset = 0; offset < body.Length; offset += piece)
+        {
+            await response.Body.WriteAsync(body.AsMemory(offset, Math.Min(piece, body.Length - offset)), cancel);
+            await response.Body.FlushAsync(cancel);
+            var due = TimeSpan.FromSeconds((offset + piece) / (double)bytesPerSecond) - clock.Elapsed;
+            if (due > TimeSpan.Zero) await Task.Delay(due, cancel);
         }
     }
 

@@ -26,7 +26,7 @@ public sealed class MusicDownloaderFullClip : IMusicDownloader
         }
         else
         {
-            host.Log.Error("Error downloading clip: " + request.Error);
+            host.Log.Error("Error downloading clip: " + request.Error + " (" + url + ")");
             OnFailed?.Invoke();
         }
     }

@@ -6,7 +6,9 @@ using Duermevela.Host.Web;
 
 /// <summary>
 /// Streams the file and hands over its clip as soon as the first 1 % has arrived; the clip
-/// plays while the rest still comes in.
+/// plays while the rest still comes in, and the progress of the rest is reported every frame.
+/// A download that ends short after the handover (the connection dropped, or the routine was
+/// stopped) calls <c>OnFailed</c> as well: the clip it handed over holds only the beginning.
 /// </summary>
 public sealed class MusicDownloaderStream : IMusicDownloader
 {
@@ -31,16 +33,37 @@ public sealed class MusicDownloaderStream : IMusicDownloader
         var clip = handler.AudioClip;
         if (request.IsNetworkError || request.IsHttpError || clip.IsNone())
         {
-            host.Log.Error("Error downloading clip: " + FailureText(request));
-            OnFailed?.Invoke();
+            Fail(url, request, OnFailed);
+            yield return Wait.Frame;
+            yield break;
         }
-        else
+
+        OnCompleted?.Invoke(clip!);
+        bool ended = false;
+        try
         {
-            OnCompleted?.Invoke(clip!);
             // The clip plays from the bytes as they come: releasing the request now would cut it short.
-            yield return Wait.For(request);
+            while (true)
+            {
+                yield return Wait.Frame;
+                if (request.IsDone) break;
+                OnDownloadUpdate?.Invoke(request.DownloadProgress);
+            }
+            ended = true;
+            if (request.Result != WebRequestResult.Success) Fail(url, request, OnFailed);
+            else OnDownloadUpdate?.Invoke(1f);
         }
-        yield return Wait.Frame;
+        finally
+        {
+            // Stopped before the end: the clip handed over stays short of its end.
+            if (!ended) OnFailed?.Invoke();
+        }
+    }
+
+    private void Fail(string url, WebRequest request, Action? OnFailed)
+    {
+        host.Log.Error("Error downloading clip: " + FailureText(request) + " (" + url + ")");
+        OnFailed?.Invoke();
     }
 
     private static string FailureText(WebRequest request) =>

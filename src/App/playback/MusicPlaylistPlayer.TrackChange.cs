@@ -11,8 +11,44 @@ public sealed partial class MusicPlaylistPlayer
 
     private void StartTrackChange(PlaylistItem? entry)
     {
+        // Asked again for the entry whose audio is still coming (a second tap on play, or next in
+        // a one-entry list): the download under way goes on, instead of starting over.
+        if (entry is not null && IsLoading(entry)) return;
+        RestartTrackChange(entry);
+    }
+
+    private void RestartTrackChange(PlaylistItem? entry)
+    {
         StopAllRoutines();
         StartRoutine(ChangeMusic(entry));
+    }
+
+    private bool IsLoading(PlaylistItem entry) =>
+        playbackInfo.playbackState == PlaybackState.isLoading && ReferenceEquals(entry, playbackInfo.playlistItem);
+
+    /// <summary>
+    /// Loads the current entry afresh, also while its download still runs (a stalled one is given
+    /// up); after a failed download, the entry that failed. Does nothing once the entry left the queue.
+    /// </summary>
+    public void Reload()
+    {
+        var entry = playbackInfo.playlistItem;
+        if (entry is null || musicPlaylist is null || musicPlaylist.GetItemIndex(entry) < 0) return;
+        // A clip still streaming in is dropped with its download, so the new one starts from the first byte.
+        if (playbackInfo.chapterData is { ChapterClip.IsStreaming: true } streamed) streamed.ChapterClip = null;
+        RestartTrackChange(entry);
+    }
+
+    // The download of this track change failed: the change ends, and the screens learn it at once
+    // rather than showing the loading state for ever.
+    private void OnDownloadFailed(int self, MusicChapterData chapter)
+    {
+        // A streamed clip whose download did not finish holds only its beginning: the chapter lets
+        // it go (a player still on it plays on to where it ends), so the next play fetches it whole.
+        if (!chapter.ChapterClip.IsNone()) chapter.ChapterClip = null;
+        if (self != trackChangeCount || playbackInfo.chapterData != chapter || playbackInfo.playbackState != PlaybackState.isLoading) return;
+        playbackInfo.playbackState = PlaybackState.isStopped;
+        loadingFailed.Raise();
     }
 
     private IEnumerator ChangeMusic(PlaylistItem? playlistItem)
@@ -34,8 +70,10 @@ public sealed partial class MusicPlaylistPlayer
         if (chapter!.ChapterClip.IsNone())
         {
             // The clip goes to the chapter, not to this routine: a change abandoned meanwhile still keeps it.
-            if (!loader.IsNone()) loader!.DownloadClip(chapter.AudioUrl, null, chapter.AssignClip, null);
             playbackInfo.playbackState = PlaybackState.isLoading;
+            var wanted = chapter;
+            if (!loader.IsNone()) loader!.DownloadClip(chapter.AudioUrl, null, chapter.AssignClip, () => OnDownloadFailed(self, wanted));
+            if (Superseded(self, chapter) || playbackInfo.playbackState != PlaybackState.isLoading) yield break; // failed at once
             loadingStarted.Raise();
             if (Superseded(self, chapter)) yield break;
         }
@@ -45,6 +83,7 @@ public sealed partial class MusicPlaylistPlayer
             var current = playbackInfo.chapterData;
             if (current.IsNone()) yield break; // stopped while waiting
             if (!current!.ChapterClip.IsNone()) break;
+            if (playbackInfo.playbackState != PlaybackState.isLoading) yield break; // the download failed
             yield return Wait.Frame;
         }
 

@@ -18,6 +18,7 @@ public sealed partial class MusicPlaylistPlayer : Component
     private readonly Callbacks playerRewinded = new();
     private readonly Callbacks playerChanged = new();
     private readonly Callbacks loadingStarted = new();
+    private readonly Callbacks loadingFailed = new();
     private readonly Callbacks<PlaybackInfo> playbackChanged = new();
     private readonly Callbacks trackChanged = new();
 
@@ -38,6 +39,9 @@ public sealed partial class MusicPlaylistPlayer : Component
     public event Action PlayerRewinded { add => playerRewinded.Add(value); remove => playerRewinded.Remove(value); }
     public event Action PlayerChanged { add => playerChanged.Add(value); remove => playerChanged.Remove(value); }
     public event Action LoadingStarted { add => loadingStarted.Add(value); remove => loadingStarted.Remove(value); }
+
+    /// <summary>Raised when the current entry's audio could not be downloaded; the player is stopped then, and <see cref="Reload"/> tries again.</summary>
+    public event Action LoadingFailed { add => loadingFailed.Add(value); remove => loadingFailed.Remove(value); }
     public event Action<PlaybackInfo> PlaybackChanged { add => playbackChanged.Add(value); remove => playbackChanged.Remove(value); }
 
     /// <summary>Raised when the new track is known and on Stop. A new listener is called once at once, so it can fill itself in.</summary>
@@ -201,6 +205,12 @@ public sealed partial class MusicPlaylistPlayer : Component
     {
         var clip = CurrentClip;
         if (clip is null || !(time < clip.Length)) return;
+        if (!HasArrived(clip, time))
+        {
+            StopAllRoutines();
+            StartRoutine(SeekWhenArrived(clip, time));
+            return;
+        }
         Audio!.Time = time;
         playbackInfo.playbackState = PlaybackState.isPlaying;
         Audio.Play();

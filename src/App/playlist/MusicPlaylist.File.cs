@@ -20,24 +20,42 @@ public sealed partial class MusicPlaylist
 
     /// <summary>
     /// Writes the queue to its file, replacing any earlier one. The write is atomic: a crash leaves
-    /// the old file or the new one. A write that fails throws to the caller.
+    /// the old file or the new one. A write that fails throws to the caller and leaves the queue
+    /// marked as not saved (<see cref="HasUnsavedChanges"/>) until a later write succeeds.
     /// </summary>
     public void Save()
     {
         if (FileName() is not { } name) return;
         var folder = Folder();
-        folder.WriteAllText(folder.Join(name), HostJson.Serialize(new PlaylistContainer { Items = items }, PlaylistJsonContext.Default.PlaylistContainer));
+        var text = HostJson.Serialize(new PlaylistContainer { Items = items }, PlaylistJsonContext.Default.PlaylistContainer);
+        try
+        {
+            folder.WriteAllText(folder.Join(name), text);
+        }
+        catch (Exception ex) when (IsWriteFailure(ex))
+        {
+            MarkUnsaved(text, ex);
+            throw;
+        }
+        MarkSaved();
     }
 
     /// <summary>
     /// Replaces the queue with the file's entries, if the file exists, keeping the first entry of
     /// each chapter id, and raises <see cref="PlaylistChanged"/>. A file that is not a playlist logs
-    /// <see cref="FormatErrorText"/>, leaves the queue empty and the file as it is. A file that
-    /// cannot be read throws to the caller and leaves the queue as it was.
+    /// <see cref="FormatErrorText"/> with the file's name, leaves the queue empty and the file as it
+    /// is, with a copy beside it (<see cref="CorruptCopyExtension"/>). A file that cannot be read
+    /// (also a FIFO, a device, a link to nothing) throws to the caller and leaves the queue as it was.
     /// </summary>
     public void Load()
     {
         if (FileName() is not { } name) return;
+        // The queue holds changes the file lacks: reading the file would drop them.
+        if (HasUnsavedChanges && !TrySaveChanges())
+        {
+            Log?.Error($"Playlist '{AssetName}' not read again from its file: its newer changes are not saved yet");
+            return;
+        }
         var folder = Folder();
         var path = folder.Join(name);
         if (!folder.Exists(path)) return;
@@ -47,7 +65,7 @@ public sealed partial class MusicPlaylist
         var loaded = bytes is null ? null : Parse(bytes);
         if (loaded is null)
         {
-            Log?.Error(FormatErrorText);
+            Log?.Error($"{FormatErrorText}: '{path}' is not a playlist file; {KeepCorruptCopy(folder, path, bytes)}");
             return;
         }
         foreach (var entry in loaded)
@@ -59,10 +77,32 @@ public sealed partial class MusicPlaylist
         playlistChanged.Raise();
     }
 
-    // Null when the bytes are not a playlist: not JSON, not UTF-8, a top-level null, no items,
-    // a null entry or an entry of the wrong shape.
+    /// <summary>The copy of an unreadable playlist file is kept under the file's name plus this.</summary>
+    public const string CorruptCopyExtension = ".corrupt";
+
+    // The file is left as it is, but the next change replaces it, so what it held is kept beside
+    // it first: a copy, or for a file too large to copy in memory, the file itself renamed.
+    private static string KeepCorruptCopy(DataFolder folder, string path, byte[]? bytes)
+    {
+        var copy = path + CorruptCopyExtension;
+        try
+        {
+            if (bytes is not null) folder.WriteAllBytes(copy, bytes);
+            else File.Move(path, copy, overwrite: true);
+            return $"{(bytes is null ? "moved" : "copied")} to '{Path.GetFileName(copy)}'";
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return $"no copy kept: {ex.Message}";
+        }
+    }
+
+    // Null when the bytes are not a playlist: not UTF-8 anywhere, not JSON, a top-level null, no
+    // items, a null entry or an entry of the wrong shape.
     private static List<PlaylistItem>? Parse(byte[] bytes)
     {
+        // The JSON reader checks only the texts it decodes; a bad byte in a skipped member would pass.
+        if (!System.Text.Unicode.Utf8.IsValid(bytes)) return null;
         try
         {
             var container = HostJson.Deserialize<PlaylistContainer>(bytes, PlaylistJsonContext.Default.PlaylistContainer);

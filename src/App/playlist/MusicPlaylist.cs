@@ -168,11 +168,11 @@ public sealed partial class MusicPlaylist : DataAsset
 
     private void OnEntryLoopChanged(bool loop) => NotifyChanges();
 
-    // A write that throws passes to whoever made the change: the change stays in memory and
-    // PlaylistChanged is not raised for it.
+    // A write that fails leaves the change in memory, marked as not saved, and is retried (see
+    // MusicPlaylist.Saving.cs); the screens still hear of the change, since the queue they show has it.
     private void NotifyChanges()
     {
-        if (saveChanges) Save();
+        if (saveChanges) TrySaveChanges();
         playlistChanged.Raise();
     }
 }

@@ -25,6 +25,7 @@ public sealed class AppAssets
         TimersConnector = engine.Assets.Create<TimersConnector>(TimersConnectorName);
         MainPlayerConnector = engine.Assets.Create<MusicPlaylistPlayerConnector>(MainPlayerConnectorName, SeekSteps);
         ChapterPlayerConnector = engine.Assets.Create<MusicPlaylistPlayerConnector>(ChapterPlayerConnectorName, SeekSteps);
+        Notices = NoticeBoard.Of(engine);
     }
 
     public Engine Engine { get; }
@@ -44,11 +45,17 @@ public sealed class AppAssets
     /// <summary>Hands the timers controller to the screens.</summary>
     public TimersConnector TimersConnector { get; }
 
+    /// <summary>The sleep timer's tiers in seconds, in display order (the command line may replace them).</summary>
+    public IReadOnlyList<int> TimerTiers { get; set; } = SleepTimerTiers.Default;
+
     /// <summary>Hands out the main player, which plays the main playlist across the scenes.</summary>
     public MusicPlaylistPlayerConnector MainPlayerConnector { get; }
 
     /// <summary>Hands out the chapter player of the chapter player screen.</summary>
     public MusicPlaylistPlayerConnector ChapterPlayerConnector { get; }
+
+    /// <summary>The messages every screen's banner shows to the user.</summary>
+    public NoticeBoard Notices { get; }
 
     private static void SeekSteps(MusicPlaylistPlayerConnector connector)
     {

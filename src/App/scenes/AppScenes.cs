@@ -15,6 +15,7 @@ public static class AppScenes
         scenes.Register(SceneNames.Meditations, scene => MeditationsScene.Build(scene, assets));
         scenes.Register(SceneNames.Loops, scene => LoopsScene.Build(scene, assets));
         scenes.Register(SceneNames.Playlist, scene => PlaylistScene.Build(scene, assets));
+        scenes.Register(SceneNames.MusicBox, scene => MusicBoxScene.Build(scene, assets));
         scenes.Register(SceneNames.ChapterPlayer, scene => ChapterPlayerScene.Build(scene, assets));
         foreach (var character in CharacterPlayerScene.Characters)
             scenes.Register(character.SceneName, scene => CharacterPlayerScene.Build(scene, character));

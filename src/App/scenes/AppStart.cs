@@ -17,5 +17,23 @@ internal static class AppStart
             m.mainPlaylist = assets.MainPlaylist;
         });
         shell.CreateChild("Timers").AddComponent<TimersController>(c => c.connector = assets.TimersConnector);
+        shell.CreateChild("SleepTimerEnd").AddComponent<SleepTimerEnd>(c => c.timersConnector = assets.TimersConnector);
+        shell.CreateChild("SleepTimerChapterEnd").AddComponent<SleepTimerChapterEnd>(c =>
+        {
+            c.timersConnector = assets.TimersConnector;
+            c.playerConnectors.AddRange([assets.ChapterPlayerConnector, assets.MainPlayerConnector]);
+        });
+        shell.CreateChild("BedtimeHours").AddComponent<BedtimeHours>(c =>
+        {
+            c.timersConnector = assets.TimersConnector;
+            c.playerConnectors.AddRange([assets.ChapterPlayerConnector, assets.MainPlayerConnector]);
+            c.tiers = assets.TimerTiers;
+            c.board = assets.Notices;
+        });
+        shell.CreateChild("PlaylistSaveKeeper").AddComponent<PlaylistSaveKeeper>(k =>
+        {
+            k.playlist = assets.MainPlaylist!;
+            k.board = assets.Notices;
+        });
     }
 }

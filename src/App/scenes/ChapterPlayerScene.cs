@@ -122,10 +122,13 @@ internal static class ChapterPlayerScene
         var next = IconButton(panel, "Next", ScreenParts.Bottom, 60, new Vector2(96, 34), icons.Next, ScreenParts.Text, CardRaised, icons, 0.5f);
         var loop = IconButton(panel, "Loop", BottomLeft, 52, new Vector2(18, 38), icons.Loop, ScreenParts.Text, ColorF.Clear, icons, 0.55f);
 
+        var retry = RetryPill.Place(panel, TopRight, new Vector2(-18, -14));
+
         var controls = new PlayerControls(slider, current, total, play, next, prev, loop, itemName, chapterName);
         return panel.AddComponent<ViewPlaylistPlayer>(v =>
         {
             WireTransport(v, controls, icons);
+            v.buttonRetry = retry;
             v.chapterBackground = background;
             v.playlistPlayerConnector = assets.ChapterPlayerConnector;
             v.canvasGroup = group;

@@ -1,8 +1,10 @@
 using Duermevela.Host.Scenes;
 
-/// <summary>"Meditations": until the meditations collection comes, a placeholder with a way back home.</summary>
+/// <summary>"Meditations": the calm-down breathing tracks.</summary>
 internal static class MeditationsScene
 {
-    public static void Build(Scene scene, AppAssets assets) =>
-        PlaceholderScreen.Build(scene, "Meditaciones", () => scene.Engine.Scenes.Load(SceneNames.Stories));
+    public const string Title = "Calma";
+    public const string MeditationsId = "0ad34461-ace1-41d5-a89e-2a519199d642";
+
+    public static void Build(Scene scene, AppAssets assets) => MelodyScreen.Build(scene, assets, Title, MeditationsId);
 }

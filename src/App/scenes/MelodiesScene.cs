@@ -1,8 +1,11 @@
 using Duermevela.Host.Scenes;
 
-/// <summary>"Melodies": until the melody collection comes, a placeholder with a way back home.</summary>
+/// <summary>"Melodies": the lullabies, with a pill over to the music box.</summary>
 internal static class MelodiesScene
 {
+    public const string Title = "Melodías";
+    public const string LullabiesId = "e8d45b22-82da-4416-9650-a8a664036ef5";
+
     public static void Build(Scene scene, AppAssets assets) =>
-        PlaceholderScreen.Build(scene, "Melodías", () => scene.Engine.Scenes.Load(SceneNames.Stories));
+        MelodyScreen.Build(scene, assets, Title, LullabiesId, new MelodyScreen.SwitchPill("Cajita de música", SceneNames.MusicBox));
 }

@@ -29,6 +29,14 @@ public sealed class NightIcons
     public Picture Loop { get; } = Draw("loop", LoopShape);
     public Picture Moon { get; } = Draw("moon", p => Math.Max(Circle(p, new(48, 48), 30), -Circle(p, new(62, 38), 26)));
     public Picture Dot { get; } = Draw("dot", p => Circle(p, new(48, 48), 40));
+    /// <summary>The loop switch while on: a disc with the loop cut out of it.</summary>
+    public Picture LoopOn { get; } = Draw("loop-on", p => Math.Max(Circle(p, new(48, 48), 44), -LoopShape(p)));
+    public Picture Up { get; } = Draw("up", p => Triangle(p, new(22, 64), new(74, 64), new(48, 28)) - 3);
+    public Picture Down { get; } = Draw("down", p => Triangle(p, new(22, 32), new(74, 32), new(48, 68)) - 3);
+    public Picture Clock { get; } = Draw("clock", p => Math.Min(MathF.Abs(Circle(p, new(48, 48), 32)) - 5,
+        Math.Min(Segment(p, new(48, 48), new(48, 26)) - 4.5f, Segment(p, new(48, 48), new(64, 56)) - 4.5f)));
+    /// <summary>A thin ring drawn large, for a countdown's radial fill.</summary>
+    public Picture Ring { get; } = Draw("ring", p => MathF.Abs(Circle(p, new(256, 256), 236)) - 14, 512);
 
     // A ring open at the top right, with an arrow head at its open end.
     private static float LoopShape(Vector2 p)
@@ -43,19 +51,19 @@ public sealed class NightIcons
         return Math.Min(ring, head);
     }
 
-    private static Picture Draw(string name, Func<Vector2, float> distance)
+    private static Picture Draw(string name, Func<Vector2, float> distance, int size = Size)
     {
-        var rgba = new byte[Size * Size * 4];
-        for (int y = 0; y < Size; y++)
-            for (int x = 0; x < Size; x++)
+        var rgba = new byte[size * size * 4];
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
             {
                 float d = distance(new Vector2(x + 0.5f, y + 0.5f));
                 float alpha = Math.Clamp(0.5f - d, 0f, 1f);
-                int i = (y * Size + x) * 4;
+                int i = (y * size + x) * 4;
                 rgba[i] = rgba[i + 1] = rgba[i + 2] = 255;
                 rgba[i + 3] = (byte)MathF.Round(alpha * 255f);
             }
-        return new Picture(new Texture(Size, Size, rgba), name: "icon-" + name);
+        return new Picture(new Texture(size, size, rgba), name: "icon-" + name);
     }
 
     private static float Circle(Vector2 p, Vector2 centre, float radius) => Vector2.Distance(p, centre) - radius;

@@ -17,7 +17,8 @@ public static class PlaybackRig
         MusicPlaylist playlist, bool persistent)
     {
         var audio = obj.AddComponent<AudioPlayer>();
-        var loader = obj.AddComponent<MusicLoader>();
+        // Chapters play while their audio downloads.
+        var loader = obj.AddComponent<MusicLoader>(l => l.streaming = true);
         return obj.AddComponent<MusicPlaylistPlayer>(p =>
         {
             p.connector = connector;

@@ -33,6 +33,7 @@ internal static class ScreenParts
         var background = root.CreateChild("Background");
         background.AddComponent<LayoutRect>(r => r.FillParent());
         background.AddComponent<ImageControl>(i => { i.Color = Night; i.RaycastTarget = false; });
+        NoticeBanner.AddTo(scene);
         return root;
     }
 
@@ -109,6 +110,7 @@ internal static class ScreenParts
         foreach (var (name, caption, open) in entries)
             TextButton(bar, "Menu" + name, caption, open, Centre, new Vector2(MenuButtonWidth, MenuBarHeight - 20),
                 fill: Night, fontSize: 34);
+        SleepTimerBadge.AddTo(bar);
         return bar;
     }
 }

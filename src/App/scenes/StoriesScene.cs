@@ -25,36 +25,29 @@ internal static class StoriesScene
 
         var icons = NightIcons.Of(scene.Engine);
         var canvas = ScreenParts.Canvas(scene);
-        Header(canvas, icons);
+        Header(canvas, icons, "Cuentos", "Para escuchar antes de dormir");
         CollectionBrowser(canvas, assets, icons);
-        MainPlayerPanel(canvas, assets, icons);
+        MainPlayerPanel(canvas, assets, icons, hidePlayer: true);
         ScreenParts.MenuBar(canvas);
     }
 
-    private static void Header(SceneObject canvas, NightIcons icons)
+    /// <summary>The band at the top of a main screen: the moon, the title and a line under it, returned for its text.</summary>
+    internal static TextLabel Header(SceneObject canvas, NightIcons icons, string title, string subtitle)
     {
         var header = Band(canvas, "Header", atTop: true, HeaderHeight);
         Placed(header, "Moon", LeftCentre, new Vector2(34, 34), new Vector2(18, 2))
             .AddComponent<ImageControl>(i => { i.Picture = icons.Moon; i.Color = ScreenParts.Accent; i.RaycastTarget = false; });
-        Label(header, "Title", LeftCentre, new Vector2(340, 40), new Vector2(64, 10), "Cuentos", 30, ScreenParts.Text);
-        Label(header, "Subtitle", LeftCentre, new Vector2(340, 22), new Vector2(66, -20), "Para escuchar antes de dormir", 14, ScreenParts.SoftText);
+        Label(header, "Title", LeftCentre, new Vector2(340, 40), new Vector2(64, 10), title, 30, ScreenParts.Text);
+        return Label(header, "Subtitle", LeftCentre, new Vector2(340, 22), new Vector2(66, -20), subtitle, 14, ScreenParts.SoftText);
     }
 
     /// <summary>The vertical list of item cards, built by <see cref="ViewMusicCollection"/> when the scene starts.</summary>
     internal static ViewMusicCollection CollectionBrowser(SceneObject canvas, AppAssets assets, NightIcons icons)
     {
-        var listObject = Stretched(canvas, "Collection", bottom: MenuBarHeight, top: HeaderHeight);
-        listObject.AddComponent<ImageControl>(i => i.Color = ColorF.Clear);
-        var list = listObject.AddComponent<ScrollView>(s => { s.Horizontal = false; s.Vertical = true; });
-        var content = Band(listObject, "Items", atTop: true, 0);
-        var stack = content.AddComponent<LayoutStack>(s =>
-        {
-            s.Axis = StackAxis.Vertical;
-            s.Spacing = 16 * Unit;
-            // Room under the last card, so it can scroll clear of the now-playing panel.
-            s.Padding = new Padding(14 * Unit, 14 * Unit, 6 * Unit, (PanelHeight + 24) * Unit);
-        });
-        list.Content = content.GetComponent<LayoutRect>();
+        // Room under the last card, so it can scroll clear of the now-playing panel.
+        var (listObject, list, stack) = ListScreen.ScrollList(canvas, "Collection", bottom: MenuBarHeight, top: HeaderHeight,
+            spacing: 16, roomBelow: PanelHeight + 24);
+        var content = stack.SceneObject;
         CharacterCard(content);
 
         var chapterTemplate = new ObjectTemplate("MusicChapter", root => ChapterView(root));
@@ -166,8 +159,11 @@ internal static class StoriesScene
         });
     }
 
-    // The main player's panel above the menu bar, hidden until a chapter's audio is ready.
-    private static void MainPlayerPanel(SceneObject canvas, AppAssets assets, NightIcons icons)
+    /// <summary>
+    /// The main player's panel above the menu bar; with <paramref name="hidePlayer"/> it stays
+    /// hidden until a chapter's audio is ready, else it shows from the start so the list can be started.
+    /// </summary>
+    internal static ViewPlaylistPlayer MainPlayerPanel(SceneObject canvas, AppAssets assets, NightIcons icons, bool hidePlayer)
     {
         var panel = Band(canvas, "NowPlaying", atTop: false, PanelHeight, offset: MenuBarHeight + 8, inset: 10);
         var group = panel.AddComponent<PanelGroup>();
@@ -189,13 +185,16 @@ internal static class StoriesScene
         var total = Label(panel, "TotalTime", BottomRight, new Vector2(52, 30), new Vector2(-10, 8), "00:00", 13, ScreenParts.SoftText, TextAlign.Center);
         var slider = ScrubBar(Band(panel, "Scrub", atTop: false, 30, offset: 8, inset: 66), icons);
 
+        var retry = RetryPill.Place(panel, TopRight, Slot(3) + new Vector2(-slot, 0));
+
         var controls = new PlayerControls(slider, current, total, play, next, prev, loop, itemName, chapterName);
-        panel.AddComponent<ViewPlaylistPlayer>(v =>
+        return panel.AddComponent<ViewPlaylistPlayer>(v =>
         {
             WireTransport(v, controls, icons);
+            v.buttonRetry = retry;
             v.playlistPlayerConnector = assets.MainPlayerConnector;
             v.canvasGroup = group;
-            v.hidePlayer = true;
+            v.hidePlayer = hidePlayer;
             v.showBackground = false;
             v.fadeDuration = 0.3f;
         });

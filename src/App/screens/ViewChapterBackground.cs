@@ -105,7 +105,10 @@ public class ViewChapterBackground : Component
             // A body that is not a picture fails as well: there would be nothing to show.
             if (request.Result != WebRequestResult.Success || request.Texture is null)
             {
-                Engine.Log.Info(request.Error);
+                Engine.Log.Info(request.Error.Length > 0 ? request.Error : "The background at " + MediaUrl + " is not a picture");
+                // The wait ends here: the chapter's own picture shows instead, if it has one.
+                videoLoadingIndicator?.SetActive(false);
+                if (currentChapterData?.ChapterBackground is { } fallback) SetUpBackgroundArt(fallback);
                 yield break;
             }
             var texture = request.Texture;

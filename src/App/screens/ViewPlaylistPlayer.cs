@@ -47,7 +47,22 @@ public class ViewPlaylistPlayer : Component
     /// </summary>
     public Slider? downloadProgress;
 
+    /// <summary>
+    /// Optional button, shown when the chapter's audio could not be downloaded or its download
+    /// stopped moving; it loads the chapter afresh.
+    /// </summary>
+    public Button? buttonRetry;
+
+    public const string LoadFailedText = "No se pudo cargar";
+    public const string StalledText = "La descarga no avanza";
+
+    /// <summary>Seconds without any progress after which a download counts as stalled and retry is offered.</summary>
+    public float stallSeconds = 8f;
+
     private MusicLoader? progressSource;
+    private float lastProgress = -1f;
+    private float stillFor;
+    private bool stallShown;
 
     protected override void OnStarted()
     {
@@ -57,8 +72,10 @@ public class ViewPlaylistPlayer : Component
             canvasGroup.BlocksInput = false;
         }
         ShowDownloadProgress(false);
+        ShowRetry(false);
 
         playlistPlayer = playlistPlayerConnector.Controller;
+        if (buttonRetry is not null) buttonRetry.Clicked += OnRetryPressed;
 
         sliderTime.ValueChanged += OnScrubBarHeadMove;
         buttonPlay.Clicked += OnPlayPressed;
@@ -73,6 +90,7 @@ public class ViewPlaylistPlayer : Component
         player.PlayerPaused += OnPlayerPaused;
         player.PlayerPlayed += OnPlayerPlayed;
         player.LoadingStarted += OnLoadingStarted;
+        player.LoadingFailed += OnLoadingFailed;
 
         progressSource = player.loader;
         if (!progressSource.IsNone()) progressSource!.DownloadUpdated += OnDownloadUpdated;
@@ -85,6 +103,7 @@ public class ViewPlaylistPlayer : Component
         if (buttonNext is not null) buttonNext.Clicked -= OnNextSongPressed;
         if (buttonPrev is not null) buttonPrev.Clicked -= OnPrevSongPressed;
         if (buttonLoop is not null) buttonLoop.Clicked -= OnRepeatPressed;
+        if (buttonRetry is not null) buttonRetry.Clicked -= OnRetryPressed;
 
         // The player may outlive this view (the main player survives scene loads).
         if (playlistPlayer is not null)
@@ -94,6 +113,7 @@ public class ViewPlaylistPlayer : Component
             playlistPlayer.PlayerPaused -= OnPlayerPaused;
             playlistPlayer.PlayerPlayed -= OnPlayerPlayed;
             playlistPlayer.LoadingStarted -= OnLoadingStarted;
+            playlistPlayer.LoadingFailed -= OnLoadingFailed;
             if (playlistPlayer.PlaybackInfo.chapterData is { } playing) playing.ClipLoaded -= OnClipLoaded;
         }
         if (progressSource is not null) progressSource.DownloadUpdated -= OnDownloadUpdated;
@@ -103,12 +123,81 @@ public class ViewPlaylistPlayer : Component
     private void OnPlaybackChanged(PlaybackInfo playbackInfo)
     {
         SetCurrentTime(playbackInfo.currentTime);
+        // A streamed clip's length is an estimate until its whole file is in.
+        if (playbackInfo.currentDuration > 0 && Math.Abs(sliderTime.MaxValue - playbackInfo.currentDuration) > 0.01f)
+            SetTotalTime(playbackInfo.currentDuration);
         SetPlayPicture(playbackInfo.playbackState == PlaybackState.isPlaying ? pauseSprite : playSprite);
         if (playbackInfo.playbackState != PlaybackState.isLoading) ShowDownloadProgress(false);
     }
 
+    protected override void OnFrame()
+    {
+        if (!WaitingForDownload()) return;
+        // A download that has not moved for a while is offered a retry; it goes on meanwhile.
+        stillFor += Engine.Time.DeltaTime;
+        if (stillFor >= stallSeconds && !RetryShown)
+        {
+            txtMusicItemName.Text = StalledText;
+            stallShown = true;
+            ShowRetry(true);
+        }
+    }
+
+    // The current chapter's audio is still to come: nothing of it yet, or a clip still streaming in.
+    private bool WaitingForDownload()
+    {
+        if (playlistPlayer.IsNone()) return false;
+        var info = playlistPlayer!.PlaybackInfo;
+        if (info.chapterData is not { } chapter) return false;
+        if (chapter.ChapterClip is null) return info.playbackState == PlaybackState.isLoading;
+        return chapter.ChapterClip.IsStreaming && info.playbackState is PlaybackState.isPlaying or PlaybackState.isLoading;
+    }
+
+    private void OnLoadingFailed()
+    {
+        txtMusicItemName.Text = LoadFailedText;
+        if (!playlistPlayer.IsNone() && playlistPlayer!.PlaybackInfo.chapterData is { } chapter) txtChapterName.Text = chapter.ChapterName;
+        ShowDownloadProgress(false);
+        ShowRetry(true);
+        stallShown = false;
+        ShowPlayerUI(true);
+    }
+
+    private void OnRetryPressed()
+    {
+        ShowRetry(false);
+        playlistPlayer?.Reload();
+    }
+
+    // The stalled download moved again: the retry goes and the names come back.
+    private void EndStall()
+    {
+        stallShown = false;
+        ShowRetry(false);
+        if (!playlistPlayer.IsNone()) UpdateArtistAndSongLabels(playlistPlayer!.PlaybackInfo);
+    }
+
+    private bool RetryShown => !buttonRetry.IsNone() && buttonRetry!.SceneObject.ActiveSelf;
+
+    private void ShowRetry(bool show)
+    {
+        if (!show) stallShown = false;
+        if (!buttonRetry.IsNone()) buttonRetry!.SceneObject.SetActive(show);
+    }
+
     private void OnLoadingStarted()
     {
+        ShowRetry(false);
+        lastProgress = -1f;
+        stillFor = 0f;
+        if (!playlistPlayer.IsNone() && playlistPlayer!.PlaybackInfo.chapterData is { ChapterClip: not null })
+        {
+            // A seek beyond what has arrived of the playing clip: the panel stays, with the progress.
+            txtMusicItemName.Text = "LOADING";
+            SetDownloadProgress(progressSource.IsNone() ? 0f : progressSource!.Progress);
+            ShowDownloadProgress(true);
+            return;
+        }
         txtMusicItemName.Text = "LOADING";
         txtChapterName.Text = "";
         SetDownloadProgress(0f);
@@ -119,6 +208,7 @@ public class ViewPlaylistPlayer : Component
     public void OnMusicChapterChanged()
     {
         if (playlistPlayer.IsNone()) return;
+        ShowRetry(false);
         var info = playlistPlayer!.PlaybackInfo;
         UpdateArtistAndSongLabels(info);
         SetAlbumImage(info);
@@ -138,6 +228,8 @@ public class ViewPlaylistPlayer : Component
 
     private void OnClipLoaded(MusicChapterData chapter, AudioClip clip)
     {
+        ShowRetry(false);
+        stillFor = 0f;
         if (!playlistPlayer.IsNone()) UpdateArtistAndSongLabels(playlistPlayer!.PlaybackInfo);
         SetTotalTime(clip.Length);
         ShowDownloadProgress(false);
@@ -147,6 +239,12 @@ public class ViewPlaylistPlayer : Component
 
     private void OnDownloadUpdated(float progress)
     {
+        if (progress != lastProgress)
+        {
+            lastProgress = progress;
+            stillFor = 0f;
+            if (stallShown) EndStall();
+        }
         if (playlistPlayer.IsNone() || playlistPlayer!.PlaybackInfo.playbackState != PlaybackState.isLoading) return;
         SetDownloadProgress(progress);
     }
@@ -182,7 +280,11 @@ public class ViewPlaylistPlayer : Component
 
     public void OnPlayerPaused() => SetPlayPicture(playSprite);
 
-    private void OnPlayerPlayed() => SetPlayPicture(pauseSprite);
+    private void OnPlayerPlayed()
+    {
+        SetPlayPicture(pauseSprite);
+        if (!playlistPlayer.IsNone()) UpdateArtistAndSongLabels(playlistPlayer!.PlaybackInfo);
+    }
 
     private void SetPlayPicture(Picture? picture)
     {

@@ -1,12 +1,17 @@
-using Duermevela.Host.Logging;
 using Duermevela.Host.Media;
+using Duermevela.Host.Storage;
 
 /// <summary>
-/// Pictures shipped in the content folder, decoded once each. A path outside the folder, a
-/// missing file or a file that is not a picture gives none, with the reason in the error log.
+/// Pictures shipped in the content folder, decoded once each. A missing file gives none; a path
+/// outside the folder, something that is not a regular file or a file that is not a picture
+/// throws with the reason in words. It logs nothing itself: the catalogue loader, which knows the
+/// place in its file, reports each problem once.
 /// </summary>
-public sealed class BundledPictures(string contentFolder, Log log)
+public sealed class BundledPictures(string contentFolder)
 {
+    /// <summary>Far more than any bundled picture; a larger file is not one of ours.</summary>
+    public const int MaxFileBytes = 32 * 1024 * 1024;
+
     private readonly string root = Path.GetFullPath(contentFolder);
     private readonly Dictionary<string, Picture?> decoded = new(StringComparer.Ordinal);
 
@@ -22,20 +27,20 @@ public sealed class BundledPictures(string contentFolder, Log log)
     {
         var full = Path.GetFullPath(Path.Combine(root, relativePath));
         if (!full.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+            throw new InvalidDataException("it lies outside the content folder");
+        if (!File.Exists(full) && !Directory.Exists(full)) return null;
+        byte[]? bytes;
+        try
         {
-            log.Error($"Picture '{relativePath}' lies outside the content folder");
-            return null;
+            bytes = RegularFile.ReadAtMost(full, MaxFileBytes);
         }
-        if (!File.Exists(full))
+        catch (UnreadableFileException ex)
         {
-            log.Error($"Picture '{relativePath}' is not in the content folder");
-            return null;
+            // The loader names the picture already.
+            throw new InvalidDataException("it " + ex.Problem, ex);
         }
-        if (!Texture.TryDecode(File.ReadAllBytes(full), out var texture, out var error))
-        {
-            log.Error($"Picture '{relativePath}' cannot be shown: {error}");
-            return null;
-        }
+        if (bytes is null) throw new InvalidDataException($"the file is larger than {MaxFileBytes / (1024 * 1024)} MiB");
+        if (!Texture.TryDecode(bytes, out var texture, out var error)) throw new InvalidDataException($"not a picture: {error}");
         return new Picture(texture!, name: Path.GetFileNameWithoutExtension(full));
     }
 }

@@ -1,6 +1,9 @@
 /// <summary>The app's command line: where the media comes from and where the playlist is kept.</summary>
 public sealed record CommandLine(bool ShowHelp, string? ContentUrl, string? DataDir, string? Error)
 {
+    /// <summary>The sleep timer's tiers in seconds, when the command line gives them.</summary>
+    public IReadOnlyList<int>? TimerTiers { get; init; }
+
     public const string Usage = """
         duermevela: bedtime stories, melodies, meditations and ambient loops.
 
@@ -9,16 +12,25 @@ public sealed record CommandLine(bool ShowHelp, string? ContentUrl, string? Data
         Options:
           --content-url URL   take the catalogue's media from this http(s) server instead of
                               the bundled content served on the loopback interface
-          --data-dir DIR      keep the playlist in DIR instead of $XDG_DATA_HOME/duermevela
+          --data-dir DIR      keep the playlist and the log in DIR instead of
+                              $XDG_DATA_HOME/duermevela; DIR is made if it is missing
+          --timer-tiers LIST  the sleep timer's durations, in seconds, comma-separated, at
+                              most 8 (default 300,600,900,1200,1800,2700,3600)
           -h, --help          show this text and exit
 
-        Exit status: 0 when the window was closed, 2 for a wrong command line, 3 when the
-        bundled content cannot be read, 4 when no window can be opened.
+        Exit status:
+          0    the window was closed (or the sleep timer ended)
+          2    a wrong command line
+          3    the bundled content cannot be read
+          4    no window can be opened
+          5    the data folder is a file, or a folder that cannot be made or written
+          143  a termination signal, when the app could not close by itself in time
         """;
 
     public static CommandLine Parse(IReadOnlyList<string> args)
     {
         string? contentUrl = null, dataDir = null;
+        IReadOnlyList<int>? timerTiers = null;
         for (int i = 0; i < args.Count; i++)
         {
             switch (args[i])
@@ -31,15 +43,30 @@ public sealed record CommandLine(bool ShowHelp, string? ContentUrl, string? Data
                         return Fail($"--content-url needs an absolute http or https URL, not '{contentUrl}'");
                     break;
                 case "--data-dir" when i + 1 < args.Count:
-                    dataDir = Path.GetFullPath(args[++i]);
+                    var folder = args[++i];
+                    if (FolderProblem(folder) is { } problem) return Fail($"--data-dir {problem}");
+                    dataDir = Path.GetFullPath(folder);
                     break;
-                case "--content-url" or "--data-dir":
+                case "--timer-tiers" when i + 1 < args.Count:
+                    timerTiers = SleepTimerTiers.Parse(args[++i], out var tiersError);
+                    if (timerTiers is null) return Fail(tiersError!);
+                    break;
+                case "--content-url" or "--data-dir" or "--timer-tiers":
                     return Fail($"{args[i]} needs a value");
                 default:
                     return Fail($"unknown option '{args[i]}'");
             }
         }
-        return new CommandLine(false, contentUrl, dataDir, null);
+        return new CommandLine(false, contentUrl, dataDir, null) { TimerTiers = timerTiers };
+    }
+
+    // Nothing is expanded or guessed: a value that looks like a slip is refused, with what to write instead.
+    private static string? FolderProblem(string folder)
+    {
+        if (string.IsNullOrWhiteSpace(folder)) return "needs a folder, not an empty or blank value";
+        if (folder.StartsWith('-')) return $"needs a folder, not the option-like '{folder}' (for a folder of that name, write ./{folder})";
+        if (folder.StartsWith('~')) return $"'{folder}': '~' is not expanded here; write the whole path, such as $HOME{folder[1..]}";
+        return null;
     }
 
     private static CommandLine Fail(string error) => new(false, null, null, error);

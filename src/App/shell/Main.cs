@@ -16,6 +16,15 @@ public sealed class Main : Component
     protected override void OnCreated()
     {
         Engine.Device.SleepMode = neverSleep ? SleepMode.KeepAwake : SleepMode.FollowSystem;
-        if (!mainPlaylist.IsNone()) mainPlaylist!.Load();
+        if (mainPlaylist.IsNone()) return;
+        try
+        {
+            mainPlaylist!.Load();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Said in one line: the app starts with the queue as it was, and the next change writes a new file.
+            Engine.Log.Error($"The playlist file could not be read: {ex.Message}");
+        }
     }
 }

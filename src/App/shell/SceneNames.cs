@@ -8,6 +8,8 @@ public static class SceneNames
     public const string Loops = "Loops";
     public const string Playlist = "Playlist";
     public const string ChapterPlayer = "ChapterPlayer";
+    /// <summary>The music box's melodies, reached from "Melodies".</summary>
+    public const string MusicBox = "MusicBox";
     public const string ConejoPlayer = "ConejoPlayer";
     public const string ChamaPlayer = "ChamaPlayer";
     public const string PandaPlayer = "PandaPlayer";
@@ -23,5 +25,5 @@ public static class SceneNames
         [ConejoPlayer, ChamaPlayer, PandaPlayer, FoxPlayer, MapachePlayer, ErizoPlayer];
 
     /// <summary>Every scene the app loads.</summary>
-    public static IReadOnlyList<string> All { get; } = [.. Menu, ChapterPlayer, .. CharacterPlayers];
+    public static IReadOnlyList<string> All { get; } = [.. Menu, MusicBox, ChapterPlayer, .. CharacterPlayers];
 }

@@ -25,13 +25,20 @@ public sealed class HeadlessHost : IDisposable
             ConfigFolderPath = Path.Combine(TempFolder, "config"),
             AudioDevice = AudioDevice,
             LinkLauncher = Links,
+            Log = StartedLog(LogLines),
             VideoDecoderPath = videoDecoderPath,
         });
-        Engine.Log.AddSink(LogLines);
         Input = new HeadlessInput(this);
     }
 
     public Engine Engine { get; }
+
+    private static Log StartedLog(ILogSink sink)
+    {
+        var log = new Log();
+        log.AddSink(sink);
+        return log;
+    }
 
     public FakeClock Clock { get; }
 

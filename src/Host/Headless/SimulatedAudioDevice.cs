@@ -22,6 +22,7 @@ public sealed class SimulatedAudioDevice : IAudioDevice
 
     public void Service(IReadOnlyList<AudioVoice> playing, float deltaTime)
     {
+        triedToPlay |= playing.Count > 0;
         foreach (var voice in playing)
         {
             double due = deltaTime * (double)voice.SampleRate + carriedFrames.GetValueOrDefault(voice);
@@ -42,6 +43,13 @@ public sealed class SimulatedAudioDevice : IAudioDevice
     }
 
     public void Release(AudioVoice voice) => carriedFrames.Remove(voice);
+
+    /// <summary>Set by a test to stand for a machine without a sound device, found when something first plays.</summary>
+    public bool NoDevice { get; set; }
+
+    private bool triedToPlay;
+
+    public bool IsUnavailable => NoDevice && triedToPlay;
 }
 
 /// <summary>Samples a player played, interleaved by channel, in the order they were played.</summary>

@@ -14,7 +14,8 @@ public sealed class FileLogSink : ILogSink, IDisposable
     public FileLogSink(string path)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+        // Only a regular file: a FIFO in its place would block the start for good.
+        writer = new StreamWriter(Storage.RegularFile.OpenAppend(path)) { AutoFlush = true };
     }
 
     public void Write(LogLine line)

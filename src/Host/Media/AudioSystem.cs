@@ -18,6 +18,21 @@ public sealed class AudioSystem
 
     public IAudioDevice Device { get; }
 
+    /// <summary>True once the sound output turned out to be missing; what plays is not heard.</summary>
+    public bool DeviceUnavailable => Device.IsUnavailable;
+
+    /// <summary>
+    /// 0 to 1: multiplies every voice as it is mixed, on top of each player's own volume (a fade
+    /// of all the app's sound at once). Starts at 1.
+    /// </summary>
+    public float MasterGain
+    {
+        get => masterGain;
+        set => masterGain = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+    }
+
+    private float masterGain = 1f;
+
     /// <summary>Every live audio player, in creation order.</summary>
     public IReadOnlyList<AudioPlayer> Players => players;
 

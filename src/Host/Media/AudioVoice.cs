@@ -23,7 +23,8 @@ public sealed class AudioVoice : IDisposable
 
     public int SampleRate => Clip.SampleRate;
 
-    public float Volume => Player.Volume;
+    /// <summary>The player's volume times the host's master gain: what the device applies.</summary>
+    public float Volume => Player.Volume * Player.Engine.Audio.MasterGain;
 
     public bool Loop => Player.Loop;
 

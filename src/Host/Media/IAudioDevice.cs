@@ -18,4 +18,7 @@ public interface IAudioDevice
 
     /// <summary>The voice's player paused, stopped, changed its clip or was destroyed.</summary>
     void Release(AudioVoice voice);
+
+    /// <summary>True once the device found there is no sound output: players move on silently.</summary>
+    bool IsUnavailable => false;
 }

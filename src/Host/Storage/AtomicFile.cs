@@ -20,7 +20,11 @@ internal static class AtomicFile
     /// Writes <paramref name="text"/> as UTF-8 without a byte-order mark. <paramref name="beforeRename"/>
     /// is a test seam: it runs once the temp file is on disk and before it replaces the target.
     /// </summary>
-    public static void WriteAllText(string path, string text, Action<string>? beforeRename = null)
+    public static void WriteAllText(string path, string text, Action<string>? beforeRename = null) =>
+        WriteAllBytes(path, Utf8NoBom.GetBytes(text), beforeRename);
+
+    /// <summary>Writes <paramref name="bytes"/> as they are, in the same way.</summary>
+    public static void WriteAllBytes(string path, byte[] bytes, Action<string>? beforeRename = null)
     {
         var folder = System.IO.Path.GetDirectoryName(path) ?? throw new ArgumentException("A file path needs a folder", nameof(path));
         Directory.CreateDirectory(folder);
@@ -29,7 +33,7 @@ internal static class AtomicFile
         {
             using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
-                stream.Write(Utf8NoBom.GetBytes(text));
+                stream.Write(bytes);
                 stream.Flush(flushToDisk: true);
             }
             beforeRename?.Invoke(temp);
@@ -44,6 +48,59 @@ internal static class AtomicFile
     }
 
     public static bool IsTempFile(string path) => path.EndsWith(TempSuffix, StringComparison.Ordinal);
+
+    /// <summary>
+    /// True for a name this class gives its temp files: ".", the target's name, ".", 32 hexadecimal
+    /// digits, then the suffix. Nothing else in a folder is ever taken for one.
+    /// </summary>
+    public static bool IsOwnTempFileName(string name)
+    {
+        const int IdLength = 32;
+        if (name.Length < 2 + IdLength + 1 + TempSuffix.Length || name[0] != '.' || !IsTempFile(name)) return false;
+        int idStart = name.Length - TempSuffix.Length - IdLength;
+        if (name[idStart - 1] != '.' || idStart - 1 < 2) return false;
+        foreach (var c in name.AsSpan(idStart, IdLength))
+            if (!char.IsAsciiHexDigitLower(c)) return false;
+        return true;
+    }
+
+    /// <summary>
+    /// Removes the temp files in <paramref name="folder"/> that a write killed midway left behind:
+    /// files of this class's own naming last written before <paramref name="olderThanUtc"/> (the
+    /// start of the running process, so a write of this run is never touched). Answers how many
+    /// were removed and the first reason one could not be, if any.
+    /// </summary>
+    public static (int Removed, string? Problem) RemoveLeftovers(string folder, DateTime olderThanUtc)
+    {
+        int removed = 0;
+        string? problem = null;
+        IEnumerable<string> files;
+        try
+        {
+            if (!Directory.Exists(folder)) return (0, null);
+            files = Directory.EnumerateFiles(folder, "*" + TempSuffix, new EnumerationOptions { AttributesToSkip = 0, RecurseSubdirectories = false });
+            foreach (var file in files)
+            {
+                if (!IsOwnTempFileName(System.IO.Path.GetFileName(file))) continue;
+                try
+                {
+                    var info = new FileInfo(file);
+                    if (info.LinkTarget is not null || info.LastWriteTimeUtc >= olderThanUtc) continue;
+                    info.Delete();
+                    removed++;
+                }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+                {
+                    problem ??= ex.Message;
+                }
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            problem ??= ex.Message;
+        }
+        return (removed, problem);
+    }
 
     private static string TempPathFor(string path)
     {

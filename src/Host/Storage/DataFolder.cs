@@ -12,6 +12,35 @@ public sealed class DataFolder
 
     public string Path { get; }
 
+    /// <summary>
+    /// Makes sure the folder exists and a file can be written in it, creating it if needed. Throws
+    /// an <see cref="IOException"/> that says what is wrong: a file in its place, a folder that
+    /// cannot be made, or one that takes no files. The check leaves nothing behind.
+    /// </summary>
+    public void EnsureWritable()
+    {
+        if (File.Exists(Path) && !Directory.Exists(Path)) throw new IOException($"'{Path}' is a file, not a folder");
+        try
+        {
+            Directory.CreateDirectory(Path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new IOException($"the folder '{Path}' cannot be made: {ex.Message}", ex);
+        }
+        // Named as the atomic writes name their temp files, so even a probe a crash left is cleaned.
+        var probe = System.IO.Path.Combine(Path, $".write-check.{Guid.NewGuid():N}{AtomicFile.TempSuffix}");
+        try
+        {
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None)) { }
+            File.Delete(probe);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new IOException($"nothing can be written in the folder '{Path}': {ex.Message}", ex);
+        }
+    }
+
     /// <summary>Test seam: runs after the temp file is on disk, before it replaces the target.</summary>
     internal Action<string>? BeforeRename { get; set; }
 
@@ -27,36 +56,38 @@ public sealed class DataFolder
         return Resolve(System.IO.Path.Combine(Path, element));
     }
 
+    /// <summary>
+    /// Whether anything stands at the path: a file, a folder, a link (even one to nothing) or a
+    /// special file. Reading it then says what is wrong with it, rather than taking it for absent.
+    /// </summary>
     public bool Exists(string path)
     {
         var full = Resolve(path);
-        return !AtomicFile.IsTempFile(full) && File.Exists(full);
+        return !AtomicFile.IsTempFile(full) && (File.Exists(full) || Directory.Exists(full));
     }
 
-    /// <summary>Reads the whole file as UTF-8 text (a byte-order mark is skipped). Errors pass to the caller.</summary>
-    public string ReadAllText(string path) => File.ReadAllText(ResolveFile(path));
+    /// <summary>
+    /// Reads the whole file as UTF-8 text (a byte-order mark is skipped). Only a regular file is
+    /// read (see <see cref="RegularFile"/>). Errors pass to the caller.
+    /// </summary>
+    public string ReadAllText(string path)
+    {
+        using var reader = new StreamReader(RegularFile.OpenRead(ResolveFile(path)), System.Text.Encoding.UTF8);
+        return reader.ReadToEnd();
+    }
 
     /// <summary>
     /// Reads the whole file when it holds at most <paramref name="maxBytes"/> bytes; null when it is
-    /// larger, having read no more than one byte past the limit. Errors pass to the caller.
+    /// larger, having read no more than one byte past the limit. Only a regular file is read (see
+    /// <see cref="RegularFile"/>). Errors pass to the caller.
     /// </summary>
-    public byte[]? ReadAllBytes(string path, int maxBytes)
-    {
-        using var stream = new FileStream(ResolveFile(path), FileMode.Open, FileAccess.Read, FileShare.Read);
-        using var kept = new MemoryStream();
-        var chunk = new byte[81920];
-        long limit = maxBytes + 1L;
-        while (kept.Length < limit)
-        {
-            int read = stream.Read(chunk, 0, (int)Math.Min(chunk.Length, limit - kept.Length));
-            if (read == 0) break;
-            kept.Write(chunk, 0, read);
-        }
-        return kept.Length > maxBytes ? null : kept.ToArray();
-    }
+    public byte[]? ReadAllBytes(string path, int maxBytes) => RegularFile.ReadAtMost(ResolveFile(path), maxBytes);
 
     /// <summary>Writes the whole file atomically as UTF-8 without a byte-order mark. Errors pass to the caller.</summary>
     public void WriteAllText(string path, string text) => AtomicFile.WriteAllText(ResolveFile(path), text, BeforeRename);
+
+    /// <summary>Writes the whole file atomically as it is given. Errors pass to the caller.</summary>
+    public void WriteAllBytes(string path, byte[] bytes) => AtomicFile.WriteAllBytes(ResolveFile(path), bytes, BeforeRename);
 
     /// <summary>A full path inside the folder, for a path given relative to it or already full.</summary>
     private string Resolve(string path)

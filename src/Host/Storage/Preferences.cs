@@ -6,13 +6,17 @@ namespace Duermevela.Host.Storage;
 /// <summary>
 /// A small key-value store kept between runs, as one compact JSON object in
 /// <see cref="FilePath"/>. The file is read at the first get or set; each set rewrites it
-/// atomically. A file that cannot be read or parsed gives the defaults and one error log line,
+/// atomically. A file that cannot be read or parsed (larger than <see cref="MaxFileBytes"/>, not UTF-8,
+/// not a regular file, a text that is not whole) gives the defaults and one error log line,
 /// and stays on disk untouched until the next set replaces it. A value of another type than the
 /// one asked for reads as the default.
 /// </summary>
 public sealed class Preferences
 {
     public const string FileName = "preferences.json";
+
+    /// <summary>A larger file is not one this store wrote; reading stops there.</summary>
+    public const int MaxFileBytes = 1024 * 1024;
 
     private readonly Log? log;
     private Dictionary<string, JsonElement>? values;
@@ -77,18 +81,37 @@ public sealed class Preferences
 
     private Dictionary<string, JsonElement> Load()
     {
-        if (!File.Exists(FilePath)) return new(StringComparer.Ordinal);
+        if (!File.Exists(FilePath) && !Directory.Exists(FilePath)) return new(StringComparer.Ordinal);
         try
         {
-            var text = File.ReadAllText(FilePath);
-            var parsed = HostJson.Deserialize(text, PreferencesJsonContext.Default.DictionaryStringJsonElement)
+            var bytes = RegularFile.ReadAtMost(FilePath, MaxFileBytes)
+                ?? throw new JsonException($"The file is larger than {MaxFileBytes} bytes");
+            if (!System.Text.Unicode.Utf8.IsValid(bytes)) throw new JsonException("The file is not UTF-8 text");
+            var parsed = HostJson.Deserialize(bytes, PreferencesJsonContext.Default.DictionaryStringJsonElement)
                 ?? throw new JsonException("The file holds null instead of an object");
+            foreach (var value in parsed.Values)
+                if (value.ValueKind == JsonValueKind.String && !IsWholeText(value))
+                    throw new JsonException("A text in the file holds half of a UTF-16 surrogate pair");
             return new(parsed, StringComparer.Ordinal);
         }
         catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
         {
             log?.Error($"Preferences could not be read from '{FilePath}', using defaults: {ex.Message}");
             return new(StringComparer.Ordinal);
+        }
+    }
+
+    // An escaped lone surrogate ("\ud800") is valid JSON but no text: GetString would throw later.
+    private static bool IsWholeText(JsonElement value)
+    {
+        try
+        {
+            _ = value.GetString();
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
         }
     }
 }

@@ -19,6 +19,7 @@ public sealed class UiSystem
     private readonly PointerDispatcher pointer;
     private readonly KeyboardFocus keyboard;
     private bool layoutDirty = true;
+    private bool activityReported;
 
     internal UiSystem(Engine engine)
     {
@@ -38,6 +39,17 @@ public sealed class UiSystem
 
     /// <summary>True when something visible changed since the last draw list was made.</summary>
     public bool Changed { get; private set; } = true;
+
+    /// <summary>
+    /// Raised once, at the start of the input phase (before the controls get the input), in a
+    /// frame in which the user did something: a pointer press, release or wheel, a key, or
+    /// activity another input source reported with <see cref="ReportUserActivity"/>. A pointer
+    /// that only moves does not count: a mouse nudged in the dark is no request.
+    /// </summary>
+    public event Action? UserActivity;
+
+    /// <summary>Input that does not come through the queue (media keys) counts as activity in the next input phase.</summary>
+    public void ReportUserActivity() => activityReported = true;
 
     /// <summary>Input for the next frame's dispatch.</summary>
     public UiInputQueue Input { get; } = new();
@@ -146,6 +158,8 @@ public sealed class UiSystem
     internal void DispatchInput()
     {
         Input.DrainInto(dispatching);
+        // Before the controls get the input: a press that starts something is no activity towards it.
+        RaiseUserActivity(dispatching.Exists(e => e.Kind != UiInputKind.PointerMove));
         if (dispatching.Count == 0) return;
         pointer.DropDeadReceivers();
         foreach (var e in dispatching)
@@ -168,6 +182,19 @@ public sealed class UiSystem
             }
         }
         dispatching.Clear();
+    }
+
+    private void RaiseUserActivity(bool fromQueue)
+    {
+        if (!fromQueue && !activityReported) return;
+        activityReported = false;
+        if (UserActivity is not { } listeners) return;
+        // One listener that throws must not keep the others from hearing of the activity.
+        foreach (var listener in listeners.GetInvocationList())
+        {
+            try { ((Action)listener)(); }
+            catch (Exception ex) { Engine.Log.Exception("UserActivity", ex); }
+        }
     }
 
     /// <summary>The layout phase of a frame: lays out and rebuilds the draw list when something changed.</summary>

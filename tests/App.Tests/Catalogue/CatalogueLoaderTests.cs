@@ -127,13 +127,15 @@ public sealed class CatalogueLoaderTests : IDisposable
         { "null chapter slot", c => c["chapters"]!.AsArray().Add(null), "catalogue.json: chapters[3]: empty slot" },
         { "empty chapter reference", c => c["items"]![0]!["chapters"]![0] = "", "catalogue.json: items[0].chapters[0]: empty slot" },
         { "null list slot", c => c["musicCollection"]![1] = null, "catalogue.json: musicCollection[1]: empty slot" },
-        { "empty id", c => c["chapters"]![1]!["id"] = "", "catalogue.json: chapters[1].id: empty id" },
+        { "empty id", c => c["chapters"]![1]!["id"] = "", "catalogue.json: chapters[1].id: empty id (the authoring tool gives it one)" },
         { "missing list", c => c.Remove("extraCategories"), "catalogue.json: extraCategories: missing" },
         { "missing audio", c => c["chapters"]![0]!.AsObject().Remove("audioUrl"), "catalogue.json: chapters[0].audioUrl: missing audio URL" },
         { "not a web url", c => c["chapters"]![0]!["audioUrl"] = "file:///etc/passwd", "catalogue.json: chapters[0].audioUrl: not an http or https URL: file:///etc/passwd" },
         { "missing picture", c => c["items"]![1]!["itemCover"] = "pictures/missing.png", "catalogue.json: items[1].itemCover: no picture at pictures/missing.png" },
-        { "misspelt member", c => c["chapters"]![0]!["audioURL"] = "x.mp3", "catalogue.json: line 1" },
-        { "wrong type", c => c["items"]![0]!["chapters"] = "all", "catalogue.json: line 1" },
+        { "misspelt member", c => c["chapters"]![0]!["audioURL"] = "x.mp3", "catalogue.json: line 1, position ?, at chapters[0].audioURL: unknown member 'audioURL'" },
+        { "wrong type", c => c["items"]![0]!["chapters"] = "all", "catalogue.json: line 1, position ?, at items[0].chapters: expected a list in [ ]" },
+        { "number for a text", c => c["chapters"]![1]!["chapterName"] = 5, "catalogue.json: line 1, position ?, at chapters[1].chapterName: expected a text in quotes" },
+        { "list for an object", c => c["chapters"]![0] = new JsonArray(), "catalogue.json: line 1, position ?, at chapters[0]: expected an object in { }" },
     };
 
     [Theory, MemberData(nameof(BadFiles))]
@@ -143,21 +145,40 @@ public sealed class CatalogueLoaderTests : IDisposable
         var catalogue = ValidCatalogue();
         spoil(catalogue);
         var error = Assert.Throws<ContentFileException>(() => Load(Write(catalogue.ToJsonString())));
-        Assert.StartsWith(message, error.Message);
+        AssertSaysInWordsOnce(message, error.Message);
         Assert.Empty(Assets.Names);
     }
 
     [Theory]
-    [InlineData("", "catalogue.json: line 1, position 1")]
-    [InlineData("{ \"chapters\": [", "catalogue.json: line 1")]
-    [InlineData("{}\n{}", "catalogue.json: line 2, position 1")]
-    [InlineData("null", "catalogue.json: the file holds null")]
-    [InlineData("<html>404</html>", "catalogue.json: line 1, position 1")]
-    public void FileThatIsNotACatalogueNamesTheFileAndTheLine(string text, string message)
+    [InlineData("", "catalogue.json: line 1, position 1: the file is empty")]
+    [InlineData("{ \"chapters\": [", "catalogue.json: line 1, position ?, at chapters[0]: the file ends before every object and list is closed")]
+    [InlineData("{}\n{}", "catalogue.json: line 2, position 1: '{' is invalid after a single JSON value. Expected end of data")]
+    [InlineData("null", "catalogue.json: the file holds null instead of a catalogue")]
+    [InlineData("<html>404</html>", "catalogue.json: line 1, position 1: '<' is an invalid start of a value")]
+    public void FileThatIsNotACatalogueNamesTheFileTheLineAndTheProblem(string text, string message)
     {
         var error = Assert.Throws<ContentFileException>(() => Load(Write(text)));
-        Assert.StartsWith(message, error.Message);
+        AssertSaysInWordsOnce(message, error.Message);
         Assert.Empty(Assets.Names);
+    }
+
+    [Fact]
+    public void FileThatIsNotUtf8SaysSo()
+    {
+        var path = Write("");
+        File.WriteAllBytes(path, [.. "{\"chapters\":[],\"x"u8, 0xFF, .. "\":1}"u8]);
+        var error = Assert.Throws<ContentFileException>(() => Load(path));
+        Assert.Equal("catalogue.json: the file is not UTF-8 text", error.Message);
+    }
+
+    // "?" in the expected text stands for a position number; the message names no program types
+    // and says the file, each place and the problem once.
+    private static void AssertSaysInWordsOnce(string expected, string actual)
+    {
+        Assert.Matches("^" + System.Text.RegularExpressions.Regex.Escape(expected).Replace("\\?", "[0-9]+") + "$", actual);
+        Assert.DoesNotMatch(@"System\.|\.NET|LineNumber|BytePosition|Path: \$", actual);
+        Assert.Single(System.Text.RegularExpressions.Regex.Matches(actual, "catalogue\\.json"));
+        Assert.True(System.Text.RegularExpressions.Regex.Matches(actual, "line [0-9]+").Count <= 1, actual);
     }
 
     [Fact]
@@ -173,6 +194,33 @@ public sealed class CatalogueLoaderTests : IDisposable
         var path = Write("");
         File.WriteAllBytes(path, [0xEF, 0xBB, 0xBF, .. System.Text.Encoding.UTF8.GetBytes(ValidCatalogue().ToJsonString())]);
         Assert.Equal(2, Load(path).MusicCollection.Count);
+    }
+
+    public static TheoryData<string, string> BadBundledPictures => new()
+    {
+        { "missing", "catalogue.json: items[1].itemCover: no picture at pictures/sonidos.png" },
+        { "not a picture", "catalogue.json: items[1].itemCover: picture pictures/sonidos.png cannot be read: not a picture: " },
+        { "fifo", "catalogue.json: items[1].itemCover: picture pictures/sonidos.png cannot be read: it is not a regular file but a FIFO" },
+    };
+
+    [Theory, MemberData(nameof(BadBundledPictures))]
+    public void ABadBundledPictureIsReportedOnceAtItsPlace(string what, string message)
+    {
+        var pictures = Path.Combine(host.TempFolder, "pictures");
+        Directory.CreateDirectory(pictures);
+        var sample = Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "content", "pictures"), "*.png")[0];
+        foreach (var name in new[] { "bosque", "bosque-bg", "luna", "cuentos" }) File.Copy(sample, Path.Combine(pictures, name + ".png"));
+        var bad = Path.Combine(pictures, "sonidos.png");
+        if (what == "not a picture") File.WriteAllText(bad, "<html>404</html>");
+        if (what == "fifo") Duermevela.TestSupport.SpecialFiles.MakeFifo(bad);
+        var path = Write(ValidCatalogue().ToJsonString());
+
+        var error = Assert.Throws<ContentFileException>(() =>
+            CatalogueLoader.Load(Assets, path, Base, new BundledPictures(host.TempFolder).Resolve));
+
+        Assert.StartsWith(message, error.Message);
+        Assert.Single(System.Text.RegularExpressions.Regex.Matches(error.Message, "sonidos"));
+        Assert.Empty(host.LogLines.Lines);
     }
 
     [Fact]

@@ -67,18 +67,21 @@ public class TrackChangeTests
     }
 
     [Fact]
-    public async Task FailedDownloadStaysLoadingUntilTogglePlayDownloadsAfresh()
+    public async Task AFailedDownloadStopsThePlayerWithOneFailureNoticeAndTogglePlayDownloadsAfresh()
     {
         await using var rig = await PlayerRig.StartAsync();
         var file = PlayerRig.ClipFiles[0];
         rig.Server.Fault(file, Fault.NotFound);
         rig.Queue(1);
+        int failures = 0;
+        rig.Player.LoadingFailed += () => failures++;
 
         rig.Player.Play(0);
         rig.Host.StepUntilReal(() => rig.Host.LogLines.Lines.Any(l => l.Level == LogLevel.Error));
         rig.Host.Step(3);
 
-        Assert.Equal(PlaybackState.isLoading, rig.Info.playbackState);
+        Assert.Equal(PlaybackState.isStopped, rig.Info.playbackState);
+        Assert.Equal(1, failures);
         Assert.StartsWith("Error downloading clip: ", rig.Host.LogLines.Lines.Single(l => l.Level == LogLevel.Error).Text);
 
         rig.Server.Fault(file, Fault.None);

@@ -165,9 +165,24 @@ public sealed class PlaylistFileTests : IDisposable
         AssertFormatError(Encoding.UTF8.GetBytes(text));
     }
 
+    public static TheoryData<string, byte[]> InvalidUtf8 => new()
+    {
+        { "in an id", [.. "{\"items\":[{\"musicChapterId\":\""u8, 0xC3, 0x28, 0xFF, .. "\",\"loop\":false}]}"u8] },
+        { "in a member name the reader skips", [.. "{\"items\":[{\"musicChapterId\":\"a\",\"loop\":false,\"x"u8, 0xFF, .. "\":1}]}"u8] },
+        { "in a top-level member it skips", [.. "{\"n"u8, 0xC0, 0xAF, .. "\":\"\",\"items\":[]}"u8] },
+        { "a lone surrogate's bytes", [.. "{\"items\":[{\"musicChapterId\":\""u8, 0xED, 0xA0, 0x80, .. "\",\"loop\":false}]}"u8] },
+    };
+
+    [Theory, MemberData(nameof(InvalidUtf8))]
+    public void InvalidUtf8AnywhereIsAFormatError(string where, byte[] bytes)
+    {
+        _ = where;
+        AssertFormatError(bytes);
+    }
+
     [Fact]
-    public void FileOfInvalidUtf8IsAFormatError() =>
-        AssertFormatError([.. "{\"items\":[{\"musicChapterId\":\""u8, 0xC3, 0x28, 0xFF, .. "\",\"loop\":false}]}"u8]);
+    public void AnEscapedLoneSurrogateInAnIdIsAFormatError() =>
+        AssertFormatError("{\"items\":[{\"musicChapterId\":\"\\ud800\",\"loop\":false}]}"u8.ToArray());
 
     [Fact]
     public void FileLargerThanFourMebibytesIsAFormatErrorAndOneOfExactlyThatSizeLoads()
@@ -179,10 +194,25 @@ public sealed class PlaylistFileTests : IDisposable
         Playlist.Load();
         Assert.Single(Playlist.Items);
 
-        AssertFormatError(Padded(MusicPlaylist.MaxFileBytes + 1));
+        // Too large to copy in memory: the file itself is moved aside, and the next change writes a new one.
+        var tooLarge = Padded(MusicPlaylist.MaxFileBytes + 1);
+        AssertFormatError(tooLarge, keptInPlace: false);
+        Playlist.AddToQueueAndNotify(f.Chapters[1]);
+        Assert.Equal(FileOf((Id(1), false)), File.ReadAllText(f.FilePath));
+        Assert.Equal(tooLarge, File.ReadAllBytes(f.FilePath + ".corrupt"));
     }
 
-    private void AssertFormatError(byte[] bytes)
+    [Fact]
+    public void TheCopyOfAnUnreadableFileOutlivesTheNextChange()
+    {
+        AssertFormatError("not a playlist"u8.ToArray());
+        Playlist.AddToQueueAndNotify(f.Chapters[3]);
+
+        Assert.Equal(FileOf((Id(3), false)), File.ReadAllText(f.FilePath));
+        Assert.Equal("not a playlist", File.ReadAllText(f.FilePath + ".corrupt"));
+    }
+
+    private void AssertFormatError(byte[] bytes, bool keptInPlace = true)
     {
         Playlist.AddToQueueAndNotify(f.Chapters[0]);
         f.WriteFile(bytes);
@@ -190,14 +220,35 @@ public sealed class PlaylistFileTests : IDisposable
 
         Playlist.Load();
 
-        Assert.Equal(["Playlist format error"], f.Host.LogLines.Errors);
+        var error = Assert.Single(f.Host.LogLines.Errors);
+        Assert.StartsWith("Playlist format error", error);
+        Assert.Contains(f.FilePath, error);
+        Assert.Contains(Path.GetFileName(f.FilePath) + ".corrupt", error);
         Assert.Empty(Playlist.Items);
         Assert.Empty(events.Seen);
-        Assert.Equal(bytes, File.ReadAllBytes(f.FilePath));
+        Assert.Equal(bytes, File.ReadAllBytes(f.FilePath + ".corrupt"));
+        Assert.Equal(keptInPlace, File.Exists(f.FilePath));
+        if (keptInPlace) Assert.Equal(bytes, File.ReadAllBytes(f.FilePath));
+    }
+
+    public static TheoryData<string> SpecialFileKinds => [.. Duermevela.TestSupport.SpecialFiles.Kinds];
+
+    [Theory, MemberData(nameof(SpecialFileKinds))]
+    public void ASpecialFileInPlaceOfThePlaylistIsRefusedAtOnceInWordsAndLeavesTheQueue(string kind)
+    {
+        Playlist.AddToQueueAndNotify(f.Chapters[0]);
+        File.Delete(f.FilePath);
+        Duermevela.TestSupport.SpecialFiles.Make(f.FilePath, kind);
+
+        var error = Assert.ThrowsAny<IOException>(Playlist.Load);
+
+        Assert.Matches("not a regular file|loop of symbolic links|link to something that does not exist", error.Message);
+        Assert.Contains(f.FilePath, error.Message);
+        Assert.Equal([Id(0)], Playlist.Items.Select(e => e.MusicChapterId));
     }
 
     [Fact]
-    public void SaveThatFailsKeepsTheChangeInMemoryAndRaisesNoPlaylistChanged()
+    public void ChangeWhoseWriteFailsStaysInMemoryMarkedUnsavedWhileADirectSaveThrows()
     {
         var blocker = Path.Combine(f.Host.TempFolder, "not-a-folder");
         File.WriteAllText(blocker, "a file where the data folder should be");
@@ -205,10 +256,15 @@ public sealed class PlaylistFileTests : IDisposable
         playlist.DataFolder = new Duermevela.Host.Storage.DataFolder(blocker);
         var events = new PlaylistEvents(playlist);
 
-        Assert.ThrowsAny<IOException>(() => playlist.AddToQueueAndNotify(f.Chapters[2]));
+        playlist.AddToQueueAndNotify(f.Chapters[2]);
 
         Assert.Equal([Id(2)], playlist.Items.Select(e => e.MusicChapterId));
-        Assert.Equal(["added"], events.Seen);
+        Assert.Equal(["added", "changed"], events.Seen);
+        Assert.True(playlist.HasUnsavedChanges);
+        Assert.ThrowsAny<IOException>(playlist.Save);
+        var error = Assert.Single(f.Host.LogLines.Errors);
+        Assert.Contains("not saved", error);
+        Assert.DoesNotContain("   at ", error);
     }
 
     [Theory]

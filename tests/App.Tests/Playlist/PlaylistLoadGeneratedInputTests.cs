@@ -74,7 +74,7 @@ public sealed class PlaylistLoadGeneratedInputTests : IDisposable
             }
             else
             {
-                Assert.Equal(["Playlist format error"], errors);
+                Assert.StartsWith("Playlist format error", Assert.Single(errors));
                 Assert.Equal(0, changed);
                 Assert.Empty(playlist.Items);
                 refused++;

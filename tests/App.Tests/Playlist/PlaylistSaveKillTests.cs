@@ -1,15 +1,17 @@
-using System.Diagnostics;
+using Xunit.Abstractions;
 using Duermevela.Host.Headless;
 using Duermevela.Host.Logging;
 using Duermevela.Host.Storage;
 
 /// <summary>
 /// A child process saves a playlist over and over and is killed at random moments. Whatever it
-/// leaves behind must be one whole saved version: never a truncated or mixed file.
+/// leaves behind must be one whole saved version: never a truncated or mixed file; and the temp
+/// files the killed writes leave are gone once the next run has started. DUERMEVELA_KILLS sets
+/// the number of kills (200 by default).
 /// </summary>
-public sealed class PlaylistSaveKillTests : IDisposable
+public sealed class PlaylistSaveKillTests(ITestOutputHelper output) : IDisposable
 {
-    private const int Kills = 200;
+    private static readonly int Kills = int.TryParse(Environment.GetEnvironmentVariable("DUERMEVELA_KILLS"), out var n) && n > 0 ? n : 200;
     private readonly HeadlessHost host = new();
 
     public void Dispose() => host.Dispose();
@@ -35,17 +37,26 @@ public sealed class PlaylistSaveKillTests : IDisposable
         Assert.All(all, outcome => Assert.StartsWith("version", outcome));
         // Kills at different moments leave different versions, or the test killed nothing mid-run.
         Assert.True(all.Distinct().Count() > 5, string.Join(", ", all.Distinct()));
+
+        var folders = Enumerable.Range(0, workers).Select(w => Path.Combine(host.TempFolder, "worker" + w)).ToList();
+        int leftBehind = folders.Sum(TempFiles);
+        foreach (var folder in folders)
+        {
+            using var nextRun = SaveChild.Start("start", folder);
+            nextRun.WaitForExit();
+            Assert.Equal(0, nextRun.ExitCode);
+        }
+        int afterNextStart = folders.Sum(TempFiles);
+        output.WriteLine($"{Kills} kills: {leftBehind} temp files left behind, {afterNextStart} after the next start");
+        Assert.Equal(0, afterNextStart);
     }
+
+    private static int TempFiles(string folder) => Directory.EnumerateFiles(folder, "*.tmp~").Count();
 
     // Starts the child, lets it report a number of saves, kills it, then checks the file.
     private static string KillOneSave(string folder, string playlistId, int savesBeforeKill)
     {
-        using var child = Process.Start(new ProcessStartInfo(DotnetHost(), [ChildPath(), folder, playlistId])
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        })!;
+        using var child = SaveChild.Start("saves", folder, playlistId);
         try
         {
             for (int i = 0; i < savesBeforeKill; i++)
@@ -82,9 +93,4 @@ public sealed class PlaylistSaveKillTests : IDisposable
         if (!ids.SequenceEqual(expected) || playlist.Items.Any(e => e.Loop)) return "not a saved version: " + File.ReadAllText(file);
         return "version " + ids.Count;
     }
-
-    private static string ChildPath() => Path.Combine(AppContext.BaseDirectory, "Duermevela.PlaylistSaveChild.dll");
-
-    private static string DotnetHost() =>
-        Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
 }

@@ -130,20 +130,36 @@ public sealed class ChapterBackgroundTests : IAsyncLifetime
     [InlineData(Fault.NotFound, "404")]
     [InlineData(Fault.Html, "")]
     [InlineData(Fault.RandomBytes, "")]
-    public void AFailedDownloadIsLoggedAndLeavesTheViewTransparentWithItsIndicator(Fault fault, string inError)
+    public void AFailedDownloadIsLoggedEndsTheIndicatorAndShowsTheChaptersOwnPicture(Fault fault, string inError)
     {
         server.Fault("picture.png", fault);
+        var authored = AuthoredPicture();
 
-        view.SetupChapter(Chapter(AuthoredPicture(), server.Url("picture.png")));
+        view.SetupChapter(Chapter(authored, server.Url("picture.png")));
         host.StepUntilReal(() => host.LogLines.Lines.Count > 0, frameTime: Frame);
         host.Step(6, Frame);
 
         var line = Assert.Single(host.LogLines.Lines);
         Assert.Contains(inError, line.Text);
         Assert.False(string.IsNullOrWhiteSpace(line.Text));
-        Assert.Equal(0f, Alpha);
-        Assert.True(IndicatorShown);
+        Assert.False(IndicatorShown);
         Assert.Null(view.backgroundAnimated.Texture);
+        Assert.Same(authored, view.backgroundArt.Picture);
+        Assert.True(view.backgroundArt.SceneObject.ActiveSelf);
+        Assert.Equal(1f, Alpha);
+        Assert.Equal(1, enabled);
+    }
+
+    [Fact]
+    public void AFailedDownloadWithoutAPictureToFallBackOnEndsTheIndicatorAndStaysClear()
+    {
+        view.SetupChapter(Chapter(null, LoopbackPorts.RefusedUrl("night.jpg")));
+        host.StepUntilReal(() => host.LogLines.Lines.Count > 0, frameTime: Frame);
+        host.Step(6, Frame);
+
+        Assert.Contains("connect", Assert.Single(host.LogLines.Lines).Text);
+        Assert.False(IndicatorShown);
+        Assert.Equal(0f, Alpha);
         Assert.Equal(0, enabled);
     }
 

@@ -54,7 +54,7 @@ public sealed class NowPlayingViewTests : IAsyncLifetime
             chapter.ClipLoaded += (_, _) => seen.Add(("ClipLoaded", Labels()));
         };
         Player.LoadingStarted += () => seen.Add(("LoadingStarted", Labels()));
-        Player.loader!.DownloadUpdated += p => progress.Add(View.downloadProgress!.Value);
+        Player.loader!.DownloadUpdated += progress.Add;
 
         Player.Play(0);
 
@@ -72,7 +72,10 @@ public sealed class NowPlayingViewTests : IAsyncLifetime
         ], seen);
         Assert.Equal(chapter.ChapterClip.Length, View.sliderTime.MaxValue);
         Assert.False(View.downloadProgress.SceneObject.ActiveSelf);
-        Assert.NotEmpty(progress);
+        // The clip plays while the rest of it streams in, and the download reports its way to the end.
+        app.Host.StepUntilReal(() => progress.Count > 0 && progress[^1] == 1f, TimeSpan.FromSeconds(30));
+        Assert.False(chapter.ChapterClip.IsStreaming);
+        Assert.Equal(progress.Order(), progress);
 
         app.Host.StepUntil(() => View.txtCurrentTime.Text == "00:01", maxFrames: 130);
         Assert.Equal(PlaybackState.isPlaying, Player.PlaybackInfo.playbackState);

@@ -42,20 +42,6 @@ public class AppScenesTests : IDisposable
         Assert.Empty(host.LogLines.Errors);
     }
 
-    [Theory]
-    [InlineData(SceneNames.Timer)]
-    [InlineData(SceneNames.Melodies)]
-    [InlineData(SceneNames.Meditations)]
-    [InlineData(SceneNames.Loops)]
-    [InlineData(SceneNames.Playlist)]
-    public void APlaceholderSaysItsScreenComesLaterAndItsButtonGoesBackHome(string name)
-    {
-        host.LoadScene(name);
-        Assert.Equal(PlaceholderScreen.ComingLater, TextOf("Message"));
-        Click("Back");
-        Assert.Equal(SceneNames.Stories, Active);
-    }
-
     [Fact]
     public void TheMenuBarJumpsBetweenTheMainScenesWithoutTouchingTheStack()
     {

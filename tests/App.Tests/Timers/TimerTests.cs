@@ -1,5 +1,5 @@
 using Duermevela.Host.Headless;
-using Timer = Tarnel.Utilities.Timers.Timer;
+using LibraryTimer = Tarnel.Utilities.Timers.Timer;
 
 namespace Duermevela.App.Tests.Timers;
 
@@ -10,9 +10,9 @@ public class TimerTests
     private readonly FakeClock clock = new(Start) { Frozen = true };
     private readonly List<string> events = [];
 
-    private Timer Watched(double duration)
+    private LibraryTimer Watched(double duration)
     {
-        var timer = new Timer(clock, "sleep", Start, duration);
+        var timer = new LibraryTimer(clock, "sleep", Start, duration);
         timer.Completed += () => events.Add("Completed");
         timer.Cancelled += () => events.Add("Cancelled");
         timer.Reduced += () => events.Add("Reduced");
@@ -207,7 +207,7 @@ public class TimerTests
     public void TimerStartingNowTakesTheClockTimeAndWidensItsDuration()
     {
         clock.AdvanceSeconds(12.5);
-        var timer = new Timer(clock, "now", 0.1f);
+        var timer = new LibraryTimer(clock, "now", 0.1f);
         Assert.Equal(clock.UtcNow, timer.StartingTime);
         Assert.Equal((double)0.1f, timer.DurationInSeconds);
         Assert.Equal(0, timer.ElapsedSeconds);

@@ -1,6 +1,6 @@
 using Duermevela.Host.Headless;
 using Tarnel.Utilities.Timers;
-using Timer = Tarnel.Utilities.Timers.Timer;
+using LibraryTimer = Tarnel.Utilities.Timers.Timer;
 
 namespace Duermevela.App.Tests.Timers;
 
@@ -28,14 +28,14 @@ internal sealed class TimersFixture : IDisposable
     public List<string> Events { get; } = [];
 
     /// <summary>Adds a timer and records its own events, named after its id.</summary>
-    public Timer Add(string id, float seconds)
+    public LibraryTimer Add(string id, float seconds)
     {
         var timer = Controller.AddTimer(id, seconds)!;
         Watch(timer);
         return timer;
     }
 
-    public void Watch(Timer timer)
+    public void Watch(LibraryTimer timer)
     {
         timer.Completed += () => Events.Add("Completed " + timer.Id);
         timer.Cancelled += () => Events.Add("Cancelled " + timer.Id);

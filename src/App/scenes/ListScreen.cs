@@ -1,0 +1,28 @@
+using Duermevela.Host.Scenes;
+using Duermevela.Host.Ui;
+using static NightUi;
+
+/// <summary>The vertical list of the list screens: a scroll view between two bands, with its rows stacked in it.</summary>
+internal static class ListScreen
+{
+    /// <summary>
+    /// The list between <paramref name="bottom"/> and <paramref name="top"/> design units from the
+    /// canvas edges; <paramref name="roomBelow"/> lets the last row scroll clear of what covers the list's foot.
+    /// </summary>
+    public static (SceneObject List, ScrollView Scroll, LayoutStack Rows) ScrollList(SceneObject canvas, string name,
+        float bottom, float top, float spacing = 10, float roomBelow = 14)
+    {
+        var listObject = Stretched(canvas, name, bottom: bottom, top: top);
+        listObject.AddComponent<ImageControl>(i => i.Color = ColorF.Clear);
+        var list = listObject.AddComponent<ScrollView>(s => { s.Horizontal = false; s.Vertical = true; });
+        var content = Band(listObject, "Items", atTop: true, 0);
+        var stack = content.AddComponent<LayoutStack>(s =>
+        {
+            s.Axis = StackAxis.Vertical;
+            s.Spacing = spacing * Unit;
+            s.Padding = new Padding(14 * Unit, 14 * Unit, 6 * Unit, roomBelow * Unit);
+        });
+        list.Content = content.GetComponent<LayoutRect>();
+        return (listObject, list, stack);
+    }
+}
