@@ -11,7 +11,6 @@ using Duermevela.TestSupport;
 /// </summary>
 public sealed class TapToPlayingBenchmark : IBenchmark
 {
-    private const float FrameSeconds = 1f / 60f;
     private const string LongClip = "long.mp3";
 
     public string Name => "tap-to-playing";
@@ -49,7 +48,7 @@ public sealed class TapToPlayingBenchmark : IBenchmark
             p.musicPlaylist = playlist;
             p.loader = loader;
         });
-        RunFrame(engine);
+        PacedFrames.Run(engine);
 
         // Warm up both paths once, so that neither pays for first-use costs.
         await http.GetByteArrayAsync(url);
@@ -72,7 +71,7 @@ public sealed class TapToPlayingBenchmark : IBenchmark
             uncachedFrames.Add(frames);
 
             player.Stop();
-            RunFrame(engine);
+            PacedFrames.Run(engine);
             cachedFrames.Add(TapToPlaying(engine, player, chapter).Frames);
         }
 
@@ -103,7 +102,7 @@ public sealed class TapToPlayingBenchmark : IBenchmark
         while (!IsPlaying(player, chapter))
         {
             if (watch.Elapsed > deadline) throw new TimeoutException("the chapter never started playing");
-            RunFrame(engine);
+            PacedFrames.Run(engine);
         }
         return (watch.Elapsed.TotalMilliseconds, engine.Time.FrameCount - startFrame);
     }
@@ -113,14 +112,6 @@ public sealed class TapToPlayingBenchmark : IBenchmark
         && player.PlaybackInfo.chapterData == chapter
         && player.audioSource!.IsPlaying;
 
-    /// <summary>One frame, then the rest of its 1/60 s in real time, as the window's loop paces it.</summary>
-    private static void RunFrame(Engine engine)
-    {
-        var watch = Stopwatch.StartNew();
-        engine.RunFrame(FrameSeconds);
-        var left = TimeSpan.FromSeconds(FrameSeconds) - watch.Elapsed;
-        if (left > TimeSpan.Zero) Thread.Sleep(left);
-    }
 
     private static double Median(IEnumerable<double> values) => Percentile(values, 0.5);
 

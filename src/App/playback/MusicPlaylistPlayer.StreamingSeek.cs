@@ -17,6 +17,14 @@ public sealed partial class MusicPlaylistPlayer
         return clip.Length * loader!.Progress >= Math.Min(time + SeekLeadSeconds, clip.Length);
     }
 
+    // A pause pressed while a seek waits: the wait ends and the track stays paused where it was.
+    private void CancelSeekWait()
+    {
+        StopAllRoutines();
+        playbackInfo.playbackState = PlaybackState.isPaused;
+        playerPaused.Raise();
+    }
+
     // Holds the audio while the loading state shows the download's progress, then seeks and plays
     // as a seek does. Another track change, a stop or a newer seek ends the wait.
     private IEnumerator SeekWhenArrived(AudioClip clip, float time)

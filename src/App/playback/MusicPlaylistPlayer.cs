@@ -125,6 +125,7 @@ public sealed partial class MusicPlaylistPlayer : Component
         {
             case PlaybackState.isPaused: Resume(); break;
             case PlaybackState.isPlaying: Pause(); break;
+            case PlaybackState.isLoading when CurrentClip is not null: CancelSeekWait(); break;
             default: Play(playbackInfo.currentIndex); break;
         }
     }

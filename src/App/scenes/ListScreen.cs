@@ -5,12 +5,15 @@ using static NightUi;
 /// <summary>The vertical list of the list screens: a scroll view between two bands, with its rows stacked in it.</summary>
 internal static class ListScreen
 {
+    /// <summary>Design units between two rows, unless a list asks for other.</summary>
+    public const float RowSpacing = 10;
+
     /// <summary>
     /// The list between <paramref name="bottom"/> and <paramref name="top"/> design units from the
     /// canvas edges; <paramref name="roomBelow"/> lets the last row scroll clear of what covers the list's foot.
     /// </summary>
     public static (SceneObject List, ScrollView Scroll, LayoutStack Rows) ScrollList(SceneObject canvas, string name,
-        float bottom, float top, float spacing = 10, float roomBelow = 14)
+        float bottom, float top, float spacing = RowSpacing, float roomBelow = 14)
     {
         var listObject = Stretched(canvas, name, bottom: bottom, top: top);
         listObject.AddComponent<ImageControl>(i => i.Color = ColorF.Clear);

@@ -13,6 +13,7 @@ internal static class PlaylistScene
 {
     public const string Title = "Mi lista";
     public const string EmptyText = "Tu lista está vacía.\nAñade cuentos y melodías con «+».";
+    public const string IdleText = "Pulsa ▶ para empezar";
     public const float RowHeight = 88;
     private const float Slot = TouchTarget + 4;
 
@@ -22,11 +23,11 @@ internal static class PlaylistScene
         var canvas = ScreenParts.Canvas(scene);
         var count = StoriesScene.Header(canvas, icons, Title, "");
         float listBottom = StoriesScene.MenuBarHeight + StoriesScene.PanelHeight + 16;
-        var (listObject, _, stack) = ListScreen.ScrollList(canvas, "Playlist", bottom: listBottom, top: StoriesScene.HeaderHeight);
+        var (listObject, scroll, stack) = ListScreen.ScrollList(canvas, "Playlist", bottom: listBottom, top: StoriesScene.HeaderHeight);
         var empty = Label(listObject, "Empty", ScreenParts.Top, new Vector2(380, 80), new Vector2(0, -40), EmptyText, 17,
             ScreenParts.SoftText, TextAlign.Center);
 
-        var template = new ObjectTemplate("PlaylistItem", root => Row(root, assets, icons));
+        var template = new ObjectTemplate("PlaylistItem", root => Row(root, assets, icons, scroll));
         listObject.AddComponent<ViewPlaylist>(v =>
         {
             v.playlistPlayerConnector = assets.MainPlayerConnector;
@@ -36,13 +37,13 @@ internal static class PlaylistScene
             v.txtPlaylistCount = count;
             v.emptyHint = empty.SceneObject;
         });
-        StoriesScene.MainPlayerPanel(canvas, assets, icons, hidePlayer: false);
+        StoriesScene.MainPlayerPanel(canvas, assets, icons, hidePlayer: false, idleText: IdleText);
         ScreenParts.MenuBar(canvas);
     }
 
     // One row: cover, quoted name over the length, then from the right delete, loop and play; the
-    // move buttons stand left of play while the row is focused.
-    private static void Row(SceneObject root, AppAssets assets, NightIcons icons)
+    // move buttons stand left of play while the row is focused, and a drag on it moves it.
+    private static void Row(SceneObject root, AppAssets assets, NightIcons icons, ScrollView list)
     {
         root.AddComponent<LayoutRect>(r => r.SizeDelta = new Vector2(0, RowHeight * Unit));
         var body = Surface(root, ScreenParts.Card, 20);
@@ -50,8 +51,8 @@ internal static class PlaylistScene
 
         var cover = Placed(root, "Cover", LeftCentre, new Vector2(64, 64), new Vector2(12, 0))
             .AddComponent<ImageControl>(i => { i.PreserveAspect = true; i.RaycastTarget = false; });
-        var texts = Stretched(root, "Texts", left: 88, bottom: 12, right: 12 + 5 * Slot, top: 12);
-        var name = Text(Band(texts, "Name", atTop: true, 40), "", 17, ScreenParts.Text, wrap: true);
+        var texts = Stretched(root, "Texts", left: 88, bottom: 8, right: 12 + 3 * Slot, top: 8);
+        var name = Text(Band(texts, "Name", atTop: true, 48), "", 16, ScreenParts.Text, wrap: true);
         name.Ellipsis = true;
         var duration = Text(Band(texts, "Duration", atTop: false, 20), "–:––", 13, ScreenParts.SoftText);
 
@@ -78,6 +79,10 @@ internal static class PlaylistScene
             v.buttonFocus = focus;
             v.buttonUp = up;
             v.buttonDown = down;
+            v.textsArea = texts.GetComponent<LayoutRect>();
+            v.focusedNarrowing = 2 * Slot * Unit;
+            v.scrollRect = list;
+            v.rowPitch = (RowHeight + ListScreen.RowSpacing) * Unit;
         });
     }
 }

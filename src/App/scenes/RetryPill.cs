@@ -8,6 +8,6 @@ internal static class RetryPill
 {
     public const string Caption = "Reintentar";
 
-    public static Button Place(SceneObject panel, Vector2 anchor, Vector2 position) =>
-        Pill(Placed(panel, "Retry", anchor, new Vector2(120, TouchTarget), position), Caption, 15, ScreenParts.Accent, AccentInk);
+    public static Button Place(SceneObject panel, Vector2 anchor, Vector2 position, float height = TouchTarget) =>
+        Pill(Placed(panel, "Retry", anchor, new Vector2(140, height), position), Caption, 15, ScreenParts.Accent, AccentInk);
 }

@@ -163,7 +163,7 @@ internal static class StoriesScene
     /// The main player's panel above the menu bar; with <paramref name="hidePlayer"/> it stays
     /// hidden until a chapter's audio is ready, else it shows from the start so the list can be started.
     /// </summary>
-    internal static ViewPlaylistPlayer MainPlayerPanel(SceneObject canvas, AppAssets assets, NightIcons icons, bool hidePlayer)
+    internal static ViewPlaylistPlayer MainPlayerPanel(SceneObject canvas, AppAssets assets, NightIcons icons, bool hidePlayer, string idleText = "")
     {
         var panel = Band(canvas, "NowPlaying", atTop: false, PanelHeight, offset: MenuBarHeight + 8, inset: 10);
         var group = panel.AddComponent<PanelGroup>();
@@ -185,7 +185,8 @@ internal static class StoriesScene
         var total = Label(panel, "TotalTime", BottomRight, new Vector2(52, 30), new Vector2(-10, 8), "00:00", 13, ScreenParts.SoftText, TextAlign.Center);
         var slider = ScrubBar(Band(panel, "Scrub", atTop: false, 30, offset: 8, inset: 66), icons);
 
-        var retry = RetryPill.Place(panel, TopRight, Slot(3) + new Vector2(-slot, 0));
+        // Over the scrub bar, which has nothing to move while the audio could not be loaded.
+        var retry = RetryPill.Place(panel, ScreenParts.Bottom, new Vector2(0, 3), height: 44);
 
         var controls = new PlayerControls(slider, current, total, play, next, prev, loop, itemName, chapterName);
         return panel.AddComponent<ViewPlaylistPlayer>(v =>
@@ -195,6 +196,7 @@ internal static class StoriesScene
             v.playlistPlayerConnector = assets.MainPlayerConnector;
             v.canvasGroup = group;
             v.hidePlayer = hidePlayer;
+            v.idleText = idleText;
             v.showBackground = false;
             v.fadeDuration = 0.3f;
         });

@@ -7,9 +7,10 @@ using Duermevela.Host.Ui;
 /// One row of the playlist screen: the entry's cover, its quoted name and its length once known,
 /// play/pause, the loop switch and delete. Tapping the row's body focuses it, which shows its move
 /// buttons. An entry whose chapter the catalogue lacks gets a plain row that says so and can only
-/// be deleted.
+/// be deleted. A vertical drag on a focused row moves it through the list, one place per
+/// <see cref="rowPitch"/>; a drag on any other row scrolls the list.
 /// </summary>
-public class ViewPlaylistItem : Component
+public class ViewPlaylistItem : Component, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
     public const string MissingChapterText = "Ya no está en el catálogo";
 
@@ -33,10 +34,20 @@ public class ViewPlaylistItem : Component
     /// <summary>Move buttons, shown only while the row is focused. Optional.</summary>
     public Button? buttonUp;
     public Button? buttonDown;
+    /// <summary>The rectangle of the name and length, narrowed by <see cref="focusedNarrowing"/> canvas units while the move buttons show. Optional.</summary>
+    public LayoutRect? textsArea;
+    public float focusedNarrowing;
+    /// <summary>The list, which takes the drags of a row that is not focused. Optional.</summary>
+    public ScrollView? scrollRect;
+    /// <summary>Canvas units of drag that move a focused row by one place (a row and its spacing).</summary>
+    public float rowPitch = 1;
 
     // The chapter and entry this row listens to, so that the same ones lose the listeners.
     private MusicChapterData? listenedChapter;
     private PlaylistItem? listenedEntry;
+    private bool focused;
+    private bool reordering;
+    private float dragged;
 
     public MusicChapterData? ChapterData => currentChapter;
 
@@ -112,6 +123,9 @@ public class ViewPlaylistItem : Component
     {
         buttonUp?.SceneObject.SetActive(focused);
         buttonDown?.SceneObject.SetActive(focused);
+        if (textsArea is not null && focused != this.focused)
+            textsArea.OffsetMax += new System.Numerics.Vector2(focused ? -focusedNarrowing : focusedNarrowing, 0);
+        this.focused = focused;
     }
 
     public void OnClipLoaded(MusicChapterData chapter, AudioClip clip) => txtDuration.Text = DurationText(clip.Length);
@@ -127,6 +141,37 @@ public class ViewPlaylistItem : Component
     private void OnMoveUp() => viewPlaylist.MoveItem(this, -1);
 
     private void OnMoveDown() => viewPlaylist.MoveItem(this, +1);
+
+    public void OnInitializePotentialDrag(PointerEventData eventData)
+    {
+        if (!focused) scrollRect?.OnInitializePotentialDrag(eventData);
+    }
+
+    public void OnBeginDrag(PointerEventData eventData)
+    {
+        reordering = focused;
+        dragged = 0;
+        if (!reordering) scrollRect?.OnBeginDrag(eventData);
+    }
+
+    public void OnDrag(PointerEventData eventData)
+    {
+        if (!reordering)
+        {
+            scrollRect?.OnDrag(eventData);
+            return;
+        }
+        // y grows upwards: a drag up moves the row towards the top of the list.
+        dragged += eventData.Delta.Y;
+        for (; dragged >= rowPitch; dragged -= rowPitch) viewPlaylist.MoveItem(this, -1);
+        for (; dragged <= -rowPitch; dragged += rowPitch) viewPlaylist.MoveItem(this, +1);
+    }
+
+    public void OnEndDrag(PointerEventData eventData)
+    {
+        if (!reordering) scrollRect?.OnEndDrag(eventData);
+        reordering = false;
+    }
 
     /// <summary>
     /// A clip's length as minutes and two-digit seconds ("1:05", "12:34"), from the length rounded

@@ -53,6 +53,9 @@ public class ViewPlaylistPlayer : Component
     /// </summary>
     public Button? buttonRetry;
 
+    /// <summary>Shown in place of the chapter's name while nothing is playing (a panel that stays visible).</summary>
+    public string idleText = "";
+
     public const string LoadFailedText = "No se pudo cargar";
     public const string StalledText = "La descarga no avanza";
 
@@ -313,7 +316,7 @@ public class ViewPlaylistPlayer : Component
         }
         else
         {
-            txtChapterName.Text = "";
+            txtChapterName.Text = idleText;
         }
 
         if (playbackInfo.playbackState == PlaybackState.isLoading && chapter is not null && chapter.ChapterClip.IsNone())

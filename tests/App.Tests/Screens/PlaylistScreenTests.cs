@@ -207,6 +207,7 @@ public sealed class PlaylistScreenTests : IAsyncLifetime
         var panel = app.Find<ViewPlaylistPlayer>();
         app.Host.Step(30);
         Assert.Equal(1f, panel.canvasGroup.Alpha);
+        Assert.Equal(PlaylistScene.IdleText, panel.txtChapterName.Text);
 
         app.Click(panel.buttonPlay);
 
@@ -246,6 +247,35 @@ public sealed class PlaylistScreenTests : IAsyncLifetime
         Assert.False(row.buttonUp.SceneObject.ActiveSelf);
         app.Click(second.buttonDown!);
         Assert.Equal([chapters[2].Id, chapters[1].Id, chapters[0].Id], app.MainPlaylist.Items.Select(i => i.MusicChapterId));
+    }
+
+    [Fact]
+    public void ADragOnTheFocusedRowMovesItAndADragOnAnyOtherRowScrollsTheList()
+    {
+        var chapters = app.Assets.Collection.MusicCollection.SelectMany(i => i.Chapters).Take(8).ToList();
+        foreach (var chapter in chapters) app.MainPlaylist.AddToQueueAndNotify(chapter);
+        OpenPlaylist();
+        var input = app.Host.Input;
+        var row = Screen.items[0];
+        float pitch = row.rowPitch;
+        var content = Screen.playlistParent.SceneObject.GetComponent<Duermevela.Host.Ui.LayoutRect>()!;
+
+        app.Click(row.buttonFocus!);
+        var start = input.CentreOf(row.buttonFocus!);
+        input.Drag(start, start - new System.Numerics.Vector2(0, pitch * 2.5f));
+
+        string[] moved = [chapters[1].Id, chapters[2].Id, chapters[0].Id, .. chapters.Skip(3).Select(c => c.Id)];
+        Assert.Equal(moved, app.MainPlaylist.Items.Select(i => i.MusicChapterId));
+        Assert.Same(row, Shown()[2]);
+        Assert.Contains(chapters[0].Id, SavedFile());
+        var listBefore = content.AnchoredPosition;
+
+        var other = Shown()[4];
+        var from = input.CentreOf(other.buttonFocus!);
+        input.Drag(from, from + new System.Numerics.Vector2(0, pitch * 2));
+
+        Assert.Equal(moved, app.MainPlaylist.Items.Select(i => i.MusicChapterId));
+        Assert.NotEqual(listBefore.Y, content.AnchoredPosition.Y);
     }
 
     [Fact]

@@ -55,6 +55,28 @@ public sealed class StreamingPlaybackTests : ServedChapterTests
     }
 
     [Fact]
+    public void PausePressedWhileASeekWaitsEndsTheWaitPausedWhereTheTrackWas()
+    {
+        app.Server.Throttle(AudioPath, 8_000);
+        Open(chapter);
+        WaitUntil(() => Player.PlaybackInfo.playbackState == PlaybackState.isPlaying);
+        float before = Player.audioSource!.Time;
+
+        Player.SetTime(4.5f);
+        app.Click(View.buttonPlay);
+
+        Assert.Equal(PlaybackState.isPaused, Player.PlaybackInfo.playbackState);
+        Assert.Equal(View.playSprite, View.buttonPlay.Image!.Picture);
+        WaitUntil(() => chapter.ChapterClip is { IsStreaming: false });
+        app.Host.Step(10);
+        Assert.Equal(PlaybackState.isPaused, Player.PlaybackInfo.playbackState);
+        Assert.InRange(Player.audioSource.Time, before, before + 0.2f);
+
+        app.Click(View.buttonPlay);
+        Assert.Equal(PlaybackState.isPlaying, Player.PlaybackInfo.playbackState);
+    }
+
+    [Fact]
     public void LeavingAChapterBeforeItsAudioIsInDropsThePartAndTheNextPlayFetchesItWhole()
     {
         // The other chapter downloads too, so the loader gives up the first one's download.
