@@ -31,7 +31,10 @@ public sealed class Engine
         Device = new DeviceServices(this, options.LinkLauncher);
         DataFolder = new DataFolder(options.DataFolderPath ?? XdgFolder("XDG_DATA_HOME", ".local/share"));
         Preferences = new Preferences(options.ConfigFolderPath ?? XdgFolder("XDG_CONFIG_HOME", ".config"), Log);
-        Web = new WebClient(options.WebLimits);
+        var cache = options.CacheMaxBytes > 0
+            ? new WebCache(options.CacheFolderPath ?? XdgFolder("XDG_CACHE_HOME", ".cache"), options.CacheMaxBytes)
+            : null;
+        Web = new WebClient(options.WebLimits, options.UserAgent, cache);
         VideoDecoder = new VideoDecoderProgram(options.VideoDecoderPath);
         Frame = new FrameLoop(this);
         StartupCleaning.RemoveLeftoverTempFiles(this);

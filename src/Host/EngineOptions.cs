@@ -22,6 +22,15 @@ public sealed class EngineOptions
     /// <summary>Body caps and timeouts of web requests; null for the defaults.</summary>
     public WebLimits? WebLimits { get; init; }
 
+    /// <summary>The offline cache of downloads; null for $XDG_CACHE_HOME/duermevela.</summary>
+    public string? CacheFolderPath { get; init; }
+
+    /// <summary>The most bytes the offline cache keeps (least recently used out first); 0 for no cache.</summary>
+    public long CacheMaxBytes { get; init; } = WebCache.DefaultMaxBytes;
+
+    /// <summary>The User-Agent of web requests; null for the program's product name and version.</summary>
+    public string? UserAgent { get; init; }
+
     /// <summary>The log, with its sinks already added so the engine's own start-up lines reach them; null for a new one.</summary>
     public Logging.Log? Log { get; init; }
 

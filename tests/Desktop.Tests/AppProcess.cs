@@ -33,6 +33,9 @@ internal sealed class AppProcess : IDisposable
 
     public static string ContentFolder => Path.Combine(AppContext.BaseDirectory, "content");
 
+    /// <summary>The app's offline cache: in the test's folder, never the user's.</summary>
+    public static string CacheFolder(string dataDir) => Path.Combine(dataDir, "cache", "duermevela");
+
     /// <param name="pulseServer">The sound server the app is given; null for the test session's null sink.</param>
     /// <param name="options">More command-line options after the data folder.</param>
     public static AppProcess Start(string dataDir, string? pulseServer = null, IReadOnlyList<string>? options = null)
@@ -42,6 +45,7 @@ internal sealed class AppProcess : IDisposable
         start.ArgumentList.Add("--data-dir");
         start.ArgumentList.Add(dataDir);
         foreach (var option in options ?? []) start.ArgumentList.Add(option);
+        start.Environment["XDG_CACHE_HOME"] = Path.Combine(dataDir, "cache");
         start.Environment["DISPLAY"] = DesktopSession.Display;
         start.Environment["PULSE_SERVER"] = pulseServer ?? DesktopSession.PulseServer;
         start.Environment["XDG_CONFIG_HOME"] = Path.Combine(dataDir, "config");

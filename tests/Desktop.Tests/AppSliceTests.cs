@@ -10,12 +10,12 @@ namespace Duermevela.Desktop.Tests;
 /// </summary>
 public sealed class AppSliceTests : IDisposable
 {
-    private const double Heard = 0.02, Silent = 0.001;
+    internal const double Heard = 0.02, Silent = 0.001;
     private static readonly (byte, byte, byte) Accent = (246, 178, 92);
 
     // The stories screen: a point of the first item's add disc beside its plus, and the tile of
     // the item's second chapter.
-    private const int ItemAddX = 408, ItemAddY = 318, SecondChapterX = 216, SecondChapterY = 434;
+    internal const int ItemAddX = 408, ItemAddY = 318, SecondChapterX = 216, SecondChapterY = 434;
     // The chapter player: the close button, the add button, and a point of the add button above its caption.
     private const int CloseX = 40, CloseY = 38, AddX = 337, AddY = 38, AddFillX = 344, AddFillY = 20;
 
@@ -23,7 +23,7 @@ public sealed class AppSliceTests : IDisposable
 
     public void Dispose() => Directory.Delete(dataDir, recursive: true);
 
-    private static (string Id, string Name) SecondChapterOfFirstItem()
+    internal static (string Id, string Name) SecondChapterOfFirstItem()
     {
         using var catalogue = JsonDocument.Parse(File.ReadAllText(Path.Combine(AppProcess.ContentFolder, "catalogue.json")));
         var root = catalogue.RootElement;
@@ -41,9 +41,9 @@ public sealed class AppSliceTests : IDisposable
         return Path.Combine(dataDir, main.GetProperty("playlistId").GetString() + ".playlist");
     }
 
-    private static bool ShowsStories(Screenshot s) => s.IsNear(ItemAddX, ItemAddY, Accent, 12);
+    internal static bool ShowsStories(Screenshot s) => s.IsNear(ItemAddX, ItemAddY, Accent, 12);
 
-    private static bool ShowsChapterPlayer(Screenshot s) => s.IsNear(AddFillX, AddFillY, Accent, 12);
+    internal static bool ShowsChapterPlayer(Screenshot s) => s.IsNear(AddFillX, AddFillY, Accent, 12);
 
     [Fact]
     public void AChapterOpenedFromTheStoriesIsHeardAddedAndStillInTheMainPlaylistAfterARestart()

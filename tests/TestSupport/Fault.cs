@@ -26,4 +26,10 @@ public enum Fault
 
     /// <summary>Headers and the first piece of the body, then nothing until the client goes away.</summary>
     Stall,
+
+    /// <summary>No Content-Length and the file's bytes over and over, until the client goes away.</summary>
+    Endless,
+
+    /// <summary>The file one byte at a time, with <see cref="LoopbackServer.DripPause"/> between bytes.</summary>
+    Drip,
 }

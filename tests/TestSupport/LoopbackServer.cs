@@ -20,11 +20,14 @@ namespace Duermevela.TestSupport;
 /// var url = server.Url("a.mp3");
 /// </code>
 /// </summary>
-public sealed class LoopbackServer : IAsyncDisposable
+public sealed partial class LoopbackServer : IAsyncDisposable
 {
     /// <summary>Bytes per piece of a slow body, and the pause between pieces.</summary>
     public const int SlowPieceBytes = 2048;
     public static readonly TimeSpan SlowPause = TimeSpan.FromMilliseconds(15);
+
+    /// <summary>The pause between the bytes of a dripping body.</summary>
+    public static readonly TimeSpan DripPause = TimeSpan.FromMilliseconds(10);
 
     private readonly WebApplication app;
     private readonly string folder;
@@ -33,6 +36,7 @@ public sealed class LoopbackServer : IAsyncDisposable
     private readonly ConcurrentDictionary<string, (byte[] Body, string ContentType)> bodies = new();
     private readonly ConcurrentDictionary<string, int> requests = new();
     private readonly ConcurrentDictionary<string, int> aborted = new();
+    private readonly ConcurrentDictionary<string, string> userAgents = new();
     private readonly ConcurrentDictionary<string, int> rates = new();
 
     private LoopbackServer(string folder)
@@ -72,6 +76,9 @@ public sealed class LoopbackServer : IAsyncDisposable
 
     public int RequestCount(string path) => requests.GetValueOrDefault(Key(path));
 
+    /// <summary>The User-Agent of the last request on the path, "" when it had none or there was none.</summary>
+    public string UserAgent(string path) => userAgents.GetValueOrDefault(Key(path), "");
+
     /// <summary>Requests on the path whose client went away before the body was sent.</summary>
     public int AbortedCount(string path) => aborted.GetValueOrDefault(Key(path));
 
@@ -87,6 +94,7 @@ public sealed class LoopbackServer : IAsyncDisposable
     {
         var path = context.Request.Path.Value ?? "/";
         requests.AddOrUpdate(path, 1, static (_, n) => n + 1);
+        userAgents[path] = context.Request.Headers.UserAgent.ToString();
         try
         {
             await AnswerAsync(context, path);
@@ -127,7 +135,12 @@ public sealed class LoopbackServer : IAsyncDisposable
             body = new byte[body.Length];
             new Random(path.GetHashCode()).NextBytes(body);
         }
+        if (AnswerWithValidators(context, path, body)) return;
         response.ContentType = contentType;
+        if (fault == TestSupport.Fault.Endless)
+        {
+            while (true) await response.Body.WriteAsync(body, cancel);
+        }
         response.ContentLength = body.Length;
         if (rates.TryGetValue(path, out int rate))
         {
@@ -136,6 +149,14 @@ public sealed class LoopbackServer : IAsyncDisposable
         }
         switch (fault)
         {
+            case TestSupport.Fault.Drip:
+                for (int offset = 0; offset < body.Length; offset++)
+                {
+                    await response.Body.WriteAsync(body.AsMemory(offset, 1), cancel);
+                    await response.Body.FlushAsync(cancel);
+                    await Task.Delay(DripPause, cancel);
+                }
+                break;
             case TestSupport.Fault.Slow:
                 for (int offset = 0; offset < body.Length; offset += SlowPieceBytes)
                 {

@@ -14,11 +14,15 @@ using Microsoft.Extensions.Logging;
 /// Serves the bundled media folder over HTTP on the loopback interface, so that audio and
 /// pictures travel over real HTTP even when no content URL is given. Kestrel and the static
 /// files middleware do the HTTP work: range requests, validators, content types and path
-/// normalisation. Only files of the media types below are served; folders are never listed.
+/// normalisation. Only files of the media types below are served, only when their real path lies
+/// inside the folder; folders are never listed; idle connections are closed after a short keep-alive.
 /// </summary>
 public sealed class ContentServer : IDisposable, IAsyncDisposable
 {
     private static readonly TimeSpan StopTimeout = TimeSpan.FromSeconds(2);
+
+    /// <summary>How long an idle connection stays open.</summary>
+    public static readonly TimeSpan DefaultKeepAlive = TimeSpan.FromSeconds(5);
 
     private readonly WebApplication app;
     private int disposed;
@@ -42,7 +46,8 @@ public sealed class ContentServer : IDisposable, IAsyncDisposable
     /// <paramref name="reportError"/>; everything else stays quiet.
     /// </summary>
     /// <exception cref="DirectoryNotFoundException">The folder does not exist.</exception>
-    public static ContentServer Start(string folder, Action<string>? reportError = null)
+    /// <param name="keepAlive">How long an idle connection is kept open, and how long a new one may wait before its request.</param>
+    public static ContentServer Start(string folder, Action<string>? reportError = null, TimeSpan? keepAlive = null)
     {
         var root = Path.GetFullPath(folder);
         if (!Directory.Exists(root))
@@ -53,6 +58,9 @@ public sealed class ContentServer : IDisposable, IAsyncDisposable
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             kestrel.AddServerHeader = false;
+            // The app is the only client and opens few connections; idle ones are not kept long.
+            kestrel.Limits.KeepAliveTimeout = keepAlive ?? DefaultKeepAlive;
+            kestrel.Limits.RequestHeadersTimeout = keepAlive ?? DefaultKeepAlive;
             kestrel.Listen(IPAddress.Loopback, 0);
         });
         builder.Logging.ClearProviders();
@@ -60,11 +68,10 @@ public sealed class ContentServer : IDisposable, IAsyncDisposable
             builder.Logging.AddProvider(new ErrorForwardingLoggerProvider(reportError));
 
         var app = builder.Build();
+        app.Use(RefuseRangesNotInBytes);
         app.UseStaticFiles(new StaticFileOptions
         {
-            // The sensitive filter leaves out dot files, hidden and system files; the provider
-            // itself refuses any path that leaves the root.
-            FileProvider = new PhysicalFileProvider(root, ExclusionFilters.Sensitive),
+            FileProvider = new InsideFolderFileProvider(root),
             ContentTypeProvider = MediaTypes(),
             ServeUnknownFileTypes = false,
         });
@@ -98,6 +105,20 @@ public sealed class ContentServer : IDisposable, IAsyncDisposable
         using (var timeout = new CancellationTokenSource(StopTimeout))
             await app.StopAsync(timeout.Token).ConfigureAwait(false);
         await app.DisposeAsync().ConfigureAwait(false);
+    }
+
+    /// <summary>A Range in any unit but bytes, or one that does not parse, is refused rather than answered with the whole file.</summary>
+    private static Task RefuseRangesNotInBytes(HttpContext context, Func<Task> next)
+    {
+        var range = context.Request.Headers.Range;
+        if (range.Count > 0 && !(range.Count == 1
+            && System.Net.Http.Headers.RangeHeaderValue.TryParse(range[0], out var parsed)
+            && string.Equals(parsed.Unit, "bytes", StringComparison.OrdinalIgnoreCase)))
+        {
+            context.Response.StatusCode = StatusCodes.Status416RangeNotSatisfiable;
+            return Task.CompletedTask;
+        }
+        return next();
     }
 
     private static FileExtensionContentTypeProvider MediaTypes()

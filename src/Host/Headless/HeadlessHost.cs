@@ -11,7 +11,8 @@ public sealed class HeadlessHost : IDisposable
 {
     public const float DefaultFrameTime = 1f / 60f;
 
-    public HeadlessHost(DateTime? clockStart = null, string? videoDecoderPath = null)
+    /// <param name="cacheFolder">The offline cache's folder; a folder of this test's own by default, so two hosts can share one.</param>
+    public HeadlessHost(DateTime? clockStart = null, string? videoDecoderPath = null, string? cacheFolder = null)
     {
         Clock = new FakeClock(clockStart);
         Backend = new HeadlessBackend { Clock = Clock };
@@ -23,6 +24,7 @@ public sealed class HeadlessHost : IDisposable
             Backend = Backend,
             DataFolderPath = Path.Combine(TempFolder, "data"),
             ConfigFolderPath = Path.Combine(TempFolder, "config"),
+            CacheFolderPath = cacheFolder ?? Path.Combine(TempFolder, "cache"),
             AudioDevice = AudioDevice,
             LinkLauncher = Links,
             Log = StartedLog(LogLines),

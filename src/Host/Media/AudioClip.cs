@@ -12,7 +12,7 @@ internal sealed record InspectedAudio(byte[] Bytes, int SampleRate, int Channels
 public sealed class AudioClip : IHostObject
 {
     private byte[]? bytes;
-    private readonly StreamingAudioBuffer? stream;
+    private StreamingAudioBuffer? stream;
     private double length;
 
     private AudioClip(string name, byte[] bytes, int sampleRate, int channels, long sampleFrames)
@@ -50,7 +50,7 @@ public sealed class AudioClip : IHostObject
     public long SampleFrames { get; private set; }
 
     /// <summary>Size of the compressed bytes the clip keeps.</summary>
-    public long CompressedSize => bytes?.LongLength ?? stream!.Snapshot().Bytes.Count;
+    public long CompressedSize => bytes?.LongLength ?? stream?.Snapshot().Bytes.Count ?? 0;
 
     /// <summary>True for a clip made while its download still arrives, until the download is complete.</summary>
     public bool IsStreaming => bytes is null;
@@ -61,6 +61,7 @@ public sealed class AudioClip : IHostObject
     {
         IsDestroyed = true;
         bytes = null;
+        stream = null;
     }
 
     /// <summary>
@@ -147,6 +148,7 @@ public sealed class AudioClip : IHostObject
     {
         if (bytes is not null || IsDestroyed) return;
         bytes = whole.Bytes;
+        stream = null; // the download's buffer may be larger than the body: keep only the body
         SampleFrames = whole.SampleFrames;
         length = whole.SampleFrames / (double)SampleRate;
     }

@@ -36,10 +36,10 @@ public sealed class AudioDownloadHandler : DownloadHandler
 
     internal override long MaxBytes(WebLimits limits) => limits.MaxAudioBytes;
 
-    internal override void OnHeaders(long contentLength)
+    internal override void OnHeaders(long contentLength, long maxBytes)
     {
-        if (StreamAudio) stream = new StreamingAudioBuffer(contentLength);
-        else base.OnHeaders(contentLength);
+        if (StreamAudio) stream = new StreamingAudioBuffer(contentLength, maxBytes);
+        else base.OnHeaders(contentLength, maxBytes);
     }
 
     internal override void OnBytes(ReadOnlySpan<byte> bytes)
@@ -48,12 +48,14 @@ public sealed class AudioDownloadHandler : DownloadHandler
         else base.OnBytes(bytes);
     }
 
-    internal override object Finish()
+    internal override byte[] TakeBody()
     {
-        if (stream is null) return Media.AudioClip.Inspect(TakeBody());
+        if (stream is null) return base.TakeBody();
         stream.Complete();
-        return Media.AudioClip.Inspect(stream.ToArray());
+        return stream.ToArray();
     }
+
+    internal override object Decode(byte[] body) => Media.AudioClip.Inspect(body);
 
     internal override void Publish(object payload)
     {
@@ -62,12 +64,18 @@ public sealed class AudioDownloadHandler : DownloadHandler
         else clip = Media.AudioClip.FromInspected(audio, ClipName);
     }
 
-    internal override void Abandon()
+    internal override void Abandon(WebRequestResult result)
     {
-        base.Abandon();
+        base.Abandon(result);
         if (stream is null) return;
-        // A streaming clip already handed out ends where the bytes ended, instead of waiting forever.
-        if (clip is not null)
+        // A body that was refused (over the cap, not audio) is let go at once, clip and all.
+        if (clip is not null && result == WebRequestResult.DataProcessingError)
+        {
+            clip.Destroy();
+            clip = null;
+        }
+        // A streaming clip already handed out otherwise ends where the bytes ended, instead of waiting forever.
+        else if (clip is not null)
         {
             try { clip.CompleteStreaming(Media.AudioClip.Inspect(stream.ToArray())); }
             catch (InvalidDataException) { clip.Destroy(); }

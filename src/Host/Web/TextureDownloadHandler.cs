@@ -11,7 +11,7 @@ public sealed class TextureDownloadHandler : DownloadHandler
 
     internal override long MaxBytes(WebLimits limits) => limits.MaxPictureBytes;
 
-    internal override object Finish() => TextureDecoder.Decode(TakeBody());
+    internal override object Decode(byte[] body) => TextureDecoder.Decode(body);
 
     internal override void Publish(object payload)
     {

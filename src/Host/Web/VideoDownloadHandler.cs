@@ -16,11 +16,8 @@ public sealed class VideoDownloadHandler : DownloadHandler
 
     internal override long MaxBytes(WebLimits limits) => MaxVideoBytes;
 
-    internal override object Finish()
-    {
-        var body = TakeBody();
-        return body.Length > 0 ? body : throw new InvalidDataException("The answer has no body");
-    }
+    internal override object Decode(byte[] body) =>
+        body.Length > 0 ? body : throw new InvalidDataException("The answer has no body");
 
     internal override void Publish(object payload) => Bytes = (byte[])payload;
 }

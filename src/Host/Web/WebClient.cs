@@ -1,3 +1,5 @@
+using System.Reflection;
+
 namespace Duermevela.Host.Web;
 
 /// <summary>
@@ -8,21 +10,53 @@ public sealed class WebClient : IDisposable
 {
     private HttpClient? http;
 
-    public WebClient(WebLimits? limits = null) => Limits = limits ?? new WebLimits();
+    public WebClient(WebLimits? limits = null, string? userAgent = null, WebCache? cache = null)
+    {
+        Limits = limits ?? new WebLimits();
+        UserAgent = userAgent ?? DefaultUserAgent();
+        Cache = cache;
+    }
+
+    /// <summary>Where downloaded bodies are kept for the next run and for when the server is out of reach; null for none.</summary>
+    public WebCache? Cache { get; }
 
     public WebLimits Limits { get; }
 
-    internal HttpClient Http => http ??= new HttpClient(new SocketsHttpHandler
+    /// <summary>Sent with every request: the program's product name and version, "Duermevela/1.0.0".</summary>
+    public string UserAgent { get; }
+
+    internal HttpClient Http => http ??= MakeHttpClient();
+
+    private HttpClient MakeHttpClient()
     {
-        AllowAutoRedirect = false,
-        ConnectTimeout = Limits.ConnectTimeout,
-        AutomaticDecompression = System.Net.DecompressionMethods.None,
-        PooledConnectionLifetime = TimeSpan.FromMinutes(5),
-        UseCookies = false,
-    })
+        var client = new HttpClient(new SocketsHttpHandler
+        {
+            AllowAutoRedirect = false,
+            ConnectTimeout = Limits.ConnectTimeout,
+            AutomaticDecompression = System.Net.DecompressionMethods.None,
+            PooledConnectionLifetime = TimeSpan.FromMinutes(5),
+            UseCookies = false,
+        })
+        {
+            Timeout = Timeout.InfiniteTimeSpan,
+        };
+        client.DefaultRequestHeaders.TryAddWithoutValidation("User-Agent", UserAgent);
+        return client;
+    }
+
+    /// <summary>The running program's product name and version, from its assembly.</summary>
+    private static string DefaultUserAgent()
     {
-        Timeout = Timeout.InfiniteTimeSpan,
-    };
+        var program = Assembly.GetEntryAssembly() ?? typeof(WebClient).Assembly;
+        var name = program.GetCustomAttributes(typeof(AssemblyProductAttribute), false)
+            .OfType<AssemblyProductAttribute>().FirstOrDefault()?.Product;
+        if (string.IsNullOrWhiteSpace(name)) name = program.GetName().Name ?? "program";
+        var version = program.GetCustomAttributes(typeof(AssemblyInformationalVersionAttribute), false)
+            .OfType<AssemblyInformationalVersionAttribute>().FirstOrDefault()?.InformationalVersion
+            ?? program.GetName().Version?.ToString() ?? "0";
+        // A product token has no spaces, and the build's commit suffix says nothing to a server.
+        return $"{name.Replace(' ', '-')}/{version.Split('+')[0]}";
+    }
 
     /// <summary>A GET whose body becomes an audio clip (not sent yet).</summary>
     public WebRequest GetAudioClip(string url, AudioType type = AudioType.Mpeg) => new(this, url, new AudioDownloadHandler(type));

@@ -39,6 +39,9 @@ public sealed class WebRequest : IWaitable, IDisposable
 
     public bool IsSent => transfer is not null;
 
+    /// <summary>True once done when the body came from the offline cache instead of the server.</summary>
+    public bool IsFromCache { get; private set; }
+
     /// <summary>True once the transfer ended, in success or failure, and after <see cref="Dispose"/>.</summary>
     public bool IsDone
     {
@@ -49,7 +52,9 @@ public sealed class WebRequest : IWaitable, IDisposable
         }
     }
 
-    /// <summary>0 to 1 from the bytes received against the Content-Length; 1 once done, whatever the result.</summary>
+    private const double AlmostAll = 0.999;
+
+    /// <summary>0 to 1 from the bytes received against the Content-Length; 1 once done, whatever the result, and only then.</summary>
     public float DownloadProgress
     {
         get
@@ -58,7 +63,8 @@ public sealed class WebRequest : IWaitable, IDisposable
             if (done) return 1f;
             if (transfer is null) return 0f;
             var (received, expected) = transfer.Progress;
-            return expected > 0 ? (float)Math.Clamp(received / (double)expected, 0, 1) : 0f;
+            // Short of 1 until done: the last byte in is not yet a checked body (nor one kept in the cache).
+            return expected > 0 ? (float)Math.Clamp(received / (double)expected, 0, AlmostAll) : 0f;
         }
     }
 
@@ -87,8 +93,9 @@ public sealed class WebRequest : IWaitable, IDisposable
             if (handler is AudioDownloadHandler { ClipName: "" } audio) audio.ClipName = ClipNameFor(uri);
             var http = client.Http;
             var limits = client.Limits;
+            var cache = client.Cache;
             var token = cancel.Token;
-            _ = Task.Run(() => transfer.RunAsync(http, uri, limits, handler, token));
+            _ = Task.Run(() => transfer.RunAsync(http, uri, limits, cache, handler, token));
         }
         return this;
     }
@@ -126,6 +133,7 @@ public sealed class WebRequest : IWaitable, IDisposable
                 return;
             }
             Result = result;
+            IsFromCache = transfer.FromCache;
             done = true;
         }
         else Fail(result, error);
@@ -136,6 +144,8 @@ public sealed class WebRequest : IWaitable, IDisposable
         Result = result;
         Error = error;
         done = true;
-        DownloadHandler.Abandon();
+        long received = transfer?.Progress.Received ?? 0;
+        DownloadHandler.Abandon(result);
+        FailedBodyRelease.AfterFailure(received);
     }
 }

@@ -20,6 +20,13 @@ public sealed class ContentServerTests : IDisposable
         File.WriteAllText(Path.Combine(folder, "make-content.sh"), "echo not media");
         File.WriteAllText(Path.Combine(folder, ".secret.json"), "{}");
         File.WriteAllText(Path.Combine(root, "outside.mp3"), "outside");
+        Directory.CreateDirectory(Path.Combine(root, "elsewhere"));
+        File.WriteAllText(Path.Combine(root, "elsewhere", "other.mp3"), "outside too");
+        // Links that lead out of the folder, and one that stays inside.
+        File.CreateSymbolicLink(Path.Combine(folder, "audio", "link-out.mp3"), Path.Combine(root, "outside.mp3"));
+        File.CreateSymbolicLink(Path.Combine(folder, "audio", "relative-out.mp3"), "../../outside.mp3");
+        Directory.CreateSymbolicLink(Path.Combine(folder, "linked"), Path.Combine(root, "elsewhere"));
+        File.CreateSymbolicLink(Path.Combine(folder, "audio", "alias.mp3"), "nana.mp3");
     }
 
     public void Dispose()
@@ -92,12 +99,80 @@ public sealed class ContentServerTests : IDisposable
     [InlineData("..%2Foutside.mp3")]
     [InlineData("audio/..%2F..%2Foutside.mp3")]
     [InlineData("%2e%2e/outside.mp3")]
+    [InlineData("audio/link-out.mp3")]
+    [InlineData("audio/relative-out.mp3")]
+    [InlineData("linked/other.mp3")]
     public async Task AnythingButAMediaFileInsideTheFolderIsNotFound(string path)
     {
         await using var server = ContentServer.Start(folder);
         using var response = await http.GetAsync(server.BaseUrl + path);
         Assert.Equal(HttpStatusCode.NotFound, response.StatusCode);
         Assert.DoesNotContain("outside", await response.Content.ReadAsStringAsync());
+    }
+
+    [Fact]
+    public async Task ALinkThatStaysInsideTheFolderIsServed()
+    {
+        await using var server = ContentServer.Start(folder);
+        Assert.Equal(audio, await http.GetByteArrayAsync(server.BaseUrl + "audio/alias.mp3"));
+    }
+
+    [Fact]
+    public async Task AFolderReachedThroughALinkIsServed()
+    {
+        var link = Path.Combine(root, "content-link");
+        Directory.CreateSymbolicLink(link, folder);
+        await using var server = ContentServer.Start(link);
+        Assert.Equal(audio, await http.GetByteArrayAsync(server.BaseUrl + "audio/nana.mp3"));
+    }
+
+    [Theory]
+    [InlineData("items=0-10")]
+    [InlineData("seconds=1-2")]
+    [InlineData("bytes=0-10, items=1-2")]
+    public async Task ARangeInAnotherUnitIsRefused(string range)
+    {
+        await using var server = ContentServer.Start(folder);
+        using var request = new HttpRequestMessage(HttpMethod.Get, server.BaseUrl + "audio/nana.mp3");
+        request.Headers.TryAddWithoutValidation("Range", range);
+
+        using var response = await http.SendAsync(request);
+
+        Assert.Equal(HttpStatusCode.RequestedRangeNotSatisfiable, response.StatusCode);
+        Assert.Empty(await response.Content.ReadAsByteArrayAsync());
+    }
+
+    // The server, not the client, ends a connection left idle: before its first request or after one.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task AnIdleConnectionIsClosedAfterTheKeepAlive(bool afterARequest)
+    {
+        await using var server = ContentServer.Start(folder, keepAlive: TimeSpan.FromSeconds(1));
+        var address = new Uri(server.BaseUrl);
+        using var client = new TcpClient();
+        await client.ConnectAsync(address.Host, address.Port);
+        var stream = client.GetStream();
+        var buffer = new byte[64 * 1024];
+        if (afterARequest)
+        {
+            await stream.WriteAsync("GET /audio/nana.mp3 HTTP/1.1\r\nHost: x\r\n\r\n"u8.ToArray());
+            int got = 0;
+            while (got < audio.Length) got += await stream.ReadAsync(buffer);
+        }
+
+        // Bounded well above the keep-alive and well below the server's defaults (two minutes and more).
+        using var bound = new CancellationTokenSource(TimeSpan.FromSeconds(15));
+        int n;
+        try
+        {
+            n = await stream.ReadAsync(buffer, bound.Token);
+        }
+        catch (IOException)
+        {
+            n = 0; // a reset is a close too
+        }
+        Assert.Equal(0, n);
     }
 
     [Fact]

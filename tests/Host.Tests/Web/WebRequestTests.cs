@@ -6,26 +6,8 @@ using Duermevela.Host.Scenes;
 using Duermevela.Host.Web;
 using Duermevela.TestSupport;
 
-public class WebRequestTests : IAsyncLifetime
+public class WebRequestTests : WebTestRig
 {
-    private LoopbackServer server = null!;
-    private readonly HeadlessHost host = new();
-
-    public async Task InitializeAsync() => server = await LoopbackServer.StartAsync(Fixtures.Folder);
-
-    public async Task DisposeAsync()
-    {
-        await server.DisposeAsync();
-        host.Dispose();
-    }
-
-    private WebRequest SendAndWait(WebRequest request)
-    {
-        request.SendWebRequest();
-        host.StepUntilReal(() => request.IsDone);
-        return request;
-    }
-
     [Fact]
     public void AnAudioDownloadGivesAPlayableClip()
     {
@@ -129,6 +111,17 @@ public class WebRequestTests : IAsyncLifetime
         server.Redirect("moved.mp3", "/tone-440hz-mono-44k.mp3");
         using var request = SendAndWait(host.Engine.Web.GetAudioClip(server.Url("moved.mp3")));
         Assert.Equal(WebRequestResult.Success, request.Result);
+    }
+
+    [Fact]
+    public void EveryRequestAndRedirectHopCarriesTheUserAgent()
+    {
+        server.Redirect("moved.mp3", "/tone-440hz-mono-44k.mp3");
+        var web = new WebClient(userAgent: "Duermevela/1.2.3");
+        using var request = SendAndWait(web.GetAudioClip(server.Url("moved.mp3")));
+        Assert.Equal(WebRequestResult.Success, request.Result);
+        Assert.Equal("Duermevela/1.2.3", server.UserAgent("moved.mp3"));
+        Assert.Equal("Duermevela/1.2.3", server.UserAgent("tone-440hz-mono-44k.mp3"));
     }
 
     [Fact]
