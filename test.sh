@@ -5,7 +5,7 @@
 set -euo pipefail
 cd "$(dirname "$0")"
 
-packages=(ffmpeg xvfb xdotool pulseaudio pulseaudio-utils x11-utils imagemagick sox libsox-fmt-mp3 lame espeak-ng mpg123 fonts-dejavu-core dbus-x11 dbus-daemon libgl1 libegl1 libgl1-mesa-dri libglx-mesa0 libasound2 libpulse0 libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1 time)
+packages=(libmpg123-0 ffmpeg nginx-light xvfb xdotool xdg-utils pulseaudio pulseaudio-utils x11-utils imagemagick sox libsox-fmt-mp3 lame espeak-ng mpg123 fonts-dejavu-core dbus-x11 dbus-daemon libgl1 libegl1 libgl1-mesa-dri libglx-mesa0 libasound2 libpulse0 libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1 time)
 if [ "$(id -u)" = 0 ] && command -v apt-get >/dev/null; then
   missing=()
   for p in "${packages[@]}"; do dpkg -s "$p" >/dev/null 2>&1 || missing+=("$p"); done

@@ -6,6 +6,8 @@
 # the sound server's CPU over the same steady span: the sink runs at 48 kHz, like most sound
 # cards, and the demo's sound library converts the 44.1 kHz clip itself while mpg123 leaves
 # that to the sound server, so the work of playing is the process and the server together.
+# The real app is measured the same way, playing its first story with the chapter player shown
+# (bench/app-chapter-playing.sh opens it with one click).
 # mpg123 plays it a second time converting to 48 kHz itself. Then the demo with nothing
 # playing, and the ratios.
 # Needs the packages test.sh installs. Usage: bench/desktop-playback.sh [SECONDS]
@@ -22,6 +24,7 @@ fi
 desktop_session_start
 
 dotnet build samples/HostDemo -c Release -nologo -v q >/dev/null
+dotnet build src/App -c Release -nologo -v q >/dev/null
 demo=samples/HostDemo/bin/Release/net10.0/host-demo
 clip="$desktop_session_dir/clip.mp3"
 # Music-like content for the decoder: two voices gliding over pink noise, stereo, 128 kbit/s.
@@ -64,6 +67,11 @@ echo "Playing ${seconds} s of MP3 into the null sink; same file, same run:"
 # The demo closes itself once the clip has had time to play out.
 measure "host-demo playing" "$seconds" "$demo" --play "$clip" --close-after "$((seconds + 1))"
 demo_steady=$steady demo_served=$served
+# The real app playing its first story with the chapter player on screen (the window opens
+# and the click comes within the warm-up).
+mkdir -p "$desktop_session_dir/app-data"
+measure "app playing chapter" "$seconds" bench/app-chapter-playing.sh "$seconds" "$desktop_session_dir/app-data"
+app_steady=$steady app_served=$served
 measure "mpg123 (reference)" "$seconds" mpg123 -q -o pulse "$clip"
 mpg_steady=$steady mpg_served=$served
 # The same, converting to the sink's rate itself, as the demo's sound library does.
@@ -74,6 +82,9 @@ measure "host-demo idle" "$seconds" "$demo" --close-after "$seconds"
 echo "Steady playback, host-demo against mpg123 (goal: at most 3x):"
 echo "    process alone:               $demo_steady against $mpg_steady CPU s/min = $(ratio "$demo_steady" "$mpg_steady")"
 echo "    both converting to 48 kHz:   $demo_steady against $mpg48_steady CPU s/min = $(ratio "$demo_steady" "$mpg48_steady")"
+echo "    the real app alone:          $app_steady against $mpg_steady CPU s/min = $(ratio "$app_steady" "$mpg_steady")"
+total_app=$(awk -v a="$app_steady" -v b="$app_served" 'BEGIN { printf "%.3f", a + b }')
 total_demo=$(awk -v a="$demo_steady" -v b="$demo_served" 'BEGIN { printf "%.3f", a + b }')
 total_mpg=$(awk -v a="$mpg_steady" -v b="$mpg_served" 'BEGIN { printf "%.3f", a + b }')
 echo "    process and sound server:    $total_demo against $total_mpg CPU s/min = $(ratio "$total_demo" "$total_mpg")"
+echo "    the real app and server:     $total_app against $total_mpg CPU s/min = $(ratio "$total_app" "$total_mpg")"

@@ -7,7 +7,8 @@ using NLayer;
 /// <summary>
 /// CPU cost of decoding an MP3 through a playing audio player's voice, read as the desktop device
 /// reads it (a buffer's worth whenever one has been played, frames of 1/60 s), beside NLayer's own
-/// MpegFile.ReadSamples over the same bytes: CPU seconds per minute of audio for both.
+/// MpegFile.ReadSamples over the same bytes: CPU seconds per minute of audio, for the voice with
+/// the system's libmpg123 and with the managed fallback.
 /// </summary>
 public sealed class DecodeCostBenchmark : IBenchmark
 {
@@ -16,7 +17,7 @@ public sealed class DecodeCostBenchmark : IBenchmark
 
     public string Name => "decode-cost";
 
-    public string Description => "CPU s per minute of audio: an audio player's voice read path beside NLayer's raw ReadSamples";
+    public string Description => "CPU s per minute of audio: an audio player's voice read path (libmpg123, managed) beside NLayer's raw ReadSamples";
 
     public int Run(string[] args)
     {
@@ -32,26 +33,32 @@ public sealed class DecodeCostBenchmark : IBenchmark
         chunkSeconds = args.Length > 3 && double.TryParse(args[3], System.Globalization.CultureInfo.InvariantCulture, out double c) && c > 0 ? c : 0.15;
 
         // Warm both paths up once so the figures leave out JIT compilation.
+        var decodings = new[] { MpegDecoding.System, MpegDecoding.Managed };
         Raw(bytes);
-        Voice(bytes);
-        double raw = double.MaxValue, voice = double.MaxValue;
+        foreach (var decoding in decodings) Voice(bytes, decoding);
+        double raw = double.MaxValue;
+        var voice = decodings.Select(_ => double.MaxValue).ToArray();
         double seconds = 0;
         for (int i = 0; i < rounds; i++)
         {
             var (rawCpu, rawAudio) = Raw(bytes);
-            var (voiceCpu, voiceAudio) = Voice(bytes);
             seconds = rawAudio;
             raw = Math.Min(raw, rawCpu / rawAudio * 60);
-            voice = Math.Min(voice, voiceCpu / voiceAudio * 60);
-            if (Math.Abs(voiceAudio - rawAudio) > 0.1)
+            for (int d = 0; d < decodings.Length; d++)
             {
-                Console.WriteLine($"FAIL: the voice read {voiceAudio:F2} s of audio, NLayer {rawAudio:F2} s");
-                return 1;
+                var (voiceCpu, voiceAudio) = Voice(bytes, decodings[d]);
+                voice[d] = Math.Min(voice[d], voiceCpu / voiceAudio * 60);
+                if (Math.Abs(voiceAudio - rawAudio) > 0.1)
+                {
+                    Console.WriteLine($"FAIL: the voice read {voiceAudio:F2} s of audio with {decodings[d].Name}, NLayer {rawAudio:F2} s");
+                    return 1;
+                }
             }
         }
         Console.WriteLine($"{seconds:F1} s of audio, best of {rounds} rounds, CPU seconds per minute of audio:");
         Console.WriteLine($"  {"NLayer MpegFile.ReadSamples (reference)",-44} {raw,7:F3}");
-        Console.WriteLine($"  {"audio player voice read path",-44} {voice,7:F3}   ({voice / raw:F2}x)");
+        for (int d = 0; d < decodings.Length; d++)
+            Console.WriteLine($"  {"audio player voice, " + decodings[d].Name + " decoder",-44} {voice[d],7:F3}   ({voice[d] / raw:F2}x)");
         return 0;
     }
 
@@ -72,7 +79,7 @@ public sealed class DecodeCostBenchmark : IBenchmark
         return ((Cpu() - start).TotalSeconds, samples / (double)file.Channels / file.SampleRate);
     }
 
-    private static (double Cpu, double Audio) Voice(byte[] bytes)
+    private static (double Cpu, double Audio) Voice(byte[] bytes, MpegDecoding decoding)
     {
         var device = new PullingDevice();
         var folder = Path.Combine(Path.GetTempPath(), "duermevela-bench-" + Guid.NewGuid().ToString("N"));
@@ -85,8 +92,9 @@ public sealed class DecodeCostBenchmark : IBenchmark
                 DataFolderPath = Path.Combine(folder, "data"),
                 ConfigFolderPath = Path.Combine(folder, "config"),
                 AudioDevice = device,
+                MpegDecoding = decoding,
             });
-            var clip = AudioClip.FromMpegBytes(bytes, "bench");
+            var clip = AudioClip.FromMpegBytes(bytes, "bench", decoding);
             var player = engine.CreateObject("Player").AddComponent<AudioPlayer>();
             player.Clip = clip;
             player.Play();

@@ -9,6 +9,7 @@ internal sealed class DemoAudio : Component
 {
     public string Source = "";
     public StateFile State = null!;
+    public bool Loop;
 
     private AudioPlayer player = null!;
 
@@ -48,6 +49,7 @@ internal sealed class DemoAudio : Component
             }
         }
         player.Clip = clip;
+        player.Loop = Loop;
         player.Play();
         Status = "playing";
     }

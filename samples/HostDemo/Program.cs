@@ -31,7 +31,7 @@ engine.Scenes.Register("Demo", scene =>
         c.State = state;
         c.CloseAfterSeconds = options.CloseAfterSeconds;
     });
-    var audio = options.PlayPath is { } source ? root.AddComponent<DemoAudio>(a => { a.Source = source; a.State = state; }) : null;
+    var audio = options.PlayPath is { } source ? root.AddComponent<DemoAudio>(a => { a.Source = source; a.State = state; a.Loop = options.Loop; }) : null;
     if (options.Board)
     {
         root.AddComponent<BoardScreen>(c =>

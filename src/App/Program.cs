@@ -25,6 +25,7 @@ static class Program
         var log = new Log();
         log.AddSink(new StderrLogSink());
         var engine = new Engine(new EngineOptions { Backend = window, AudioDevice = window.Audio, DataFolderPath = command.DataDir, Log = log });
+        if (command.SafeArea is { } safeArea) engine.Device.SafeArea = safeArea;
         try
         {
             engine.DataFolder.EnsureWritable();
@@ -40,9 +41,12 @@ static class Program
         AppAssets assets;
         try
         {
+            // The pictures decode on the other cores while the content server starts.
+            var pictures = new BundledPictures(contentFolder);
+            var preload = Task.Run(() => pictures.Preload("pictures"));
             if (command.ContentUrl is null) server = ContentServer.Start(contentFolder, engine.Log.Error);
             string baseUrl = command.ContentUrl ?? server!.BaseUrl;
-            var pictures = new BundledPictures(contentFolder);
+            preload.Wait();
             assets = AppAssets.Create(engine, contentFolder, baseUrl, pictures.Resolve);
             if (command.TimerTiers is { } tiers) assets.TimerTiers = tiers;
             AppScenes.RegisterAll(engine, assets);

@@ -23,6 +23,7 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
     private TextureCache? textures;
     private TextRenderer? text;
     private DrawListRenderer? renderer;
+    private RoundedCorners? corners;
     private readonly System.Diagnostics.Stopwatch sinceOpen = new();
     private CanvasTransform transform = new(1, 0, 0);
     private double lastPresent = double.NegativeInfinity;
@@ -84,7 +85,10 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         if (DisplayCheck.WhyNoWindow(display) is { } reason) throw new InvalidOperationException(reason);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        // Hidden until its first frame is drawn, so the first thing the window shows is a complete screen.
+        // No multisampling: under a software renderer it costs half of each frame, and the
+        // rounded shapes smooth their own edges (RoundedCorners).
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException($"Cannot open a window on display {display}");
         IsOpen = true;
@@ -101,7 +105,8 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
         fonts = new FontCache(options.FontPath ?? DesktopWindowOptions.BundledFontPath, engine.Log);
         textures = new TextureCache();
         text = new TextRenderer(fonts);
-        renderer = new DrawListRenderer(textures, text);
+        corners = new RoundedCorners();
+        renderer = new DrawListRenderer(textures, text, corners);
         engine.Ui.TextMeasurer = new RaylibTextMeasurer(text, engine.Ui);
         engine.Ui.SetWindowSize(PixelWidth, PixelHeight, DpiScale);
         ScreenSaver.SetKeepAwake(engine.Device.SleepMode == SleepMode.KeepAwake);
@@ -211,7 +216,21 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
             characters.Add(c);
     }
 
-    public void Present(Engine engine, bool changed) => Show(engine.Ui.DrawList, changed);
+    public void Present(Engine engine, bool changed)
+    {
+        Show(engine.Ui.DrawList, changed);
+        ReportTextSize(engine);
+    }
+
+    private (int Width, int Height) reportedSize;
+
+    // One line for each window size drawn: how small its smallest text came out, in pixels.
+    private void ReportTextSize(Engine engine)
+    {
+        if (renderer is not { SmallestTextPixels: > 0 } || reportedSize == (PixelWidth, PixelHeight)) return;
+        reportedSize = (PixelWidth, PixelHeight);
+        engine.Log.Info($"Drawn at {PixelWidth}x{PixelHeight} pixels: smallest text {renderer.SmallestTextPixels:0.0} px");
+    }
 
     /// <summary>Shows a draw list: drawn when it changed, else only when the window needs it.</summary>
     public void Show(DrawList list, bool changed)
@@ -234,6 +253,8 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
             wasMinimized = false;
             forceRedraw = true;
         }
+        // Still hidden: nothing is drawn until the first screen's own frame, which then maps the window.
+        if (FramesDrawn == 0 && !changed) return;
         if (!changed && !forceRedraw && !refreshDue) return;
         transform = CanvasTransform.Fit(list.CanvasWidth, list.CanvasHeight, PixelWidth, PixelHeight);
         // BeginDrawing/EndDrawing would poll input a second time in the frame and lose presses,
@@ -245,6 +266,15 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
         lastPresent = now;
         forceRedraw = false;
         FramesDrawn++;
+        if (FramesDrawn == 1) ShowWindow();
+    }
+
+    // Maps the window with its first frame ready; it is drawn again once mapped, since frames
+    // drawn into an unmapped window are not kept.
+    private void ShowWindow()
+    {
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        forceRedraw = true;
     }
 
     /// <summary>Closes the window: textures and fonts are unloaded first, while the GL context exists.</summary>
@@ -254,8 +284,10 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
         Audio.Dispose();
         if (!IsOpen) return;
         textures?.Dispose();
+        corners?.Dispose();
         fonts?.Dispose();
         textures = null;
+        corners = null;
         fonts = null;
         renderer = null;
         x11?.Dispose();

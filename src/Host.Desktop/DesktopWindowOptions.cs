@@ -10,9 +10,10 @@ public sealed class DesktopWindowOptions
 
     public int Height { get; init; } = 900;
 
-    public int MinWidth { get; init; } = 240;
+    /// <summary>The smallest window the user can make; below it text would shrink past reading.</summary>
+    public int MinWidth { get; init; } = 360;
 
-    public int MinHeight { get; init; } = 320;
+    public int MinHeight { get; init; } = 480;
 
     /// <summary>The TTF font for all text; null for the bundled font beside the executable.</summary>
     public string? FontPath { get; init; }

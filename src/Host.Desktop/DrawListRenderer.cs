@@ -17,14 +17,21 @@ internal sealed class DrawListRenderer
     private CanvasTransform transform;
     private double now;
 
-    public DrawListRenderer(TextureCache textures, TextRenderer text)
+    private readonly RoundedCorners corners;
+
+    public DrawListRenderer(TextureCache textures, TextRenderer text, RoundedCorners corners)
     {
+        this.corners = corners;
         this.textures = textures;
         this.text = text;
     }
 
+    /// <summary>The smallest font size the last frame drew, in window pixels (0 when it drew no text).</summary>
+    public float SmallestTextPixels { get; private set; }
+
     public void Render(DrawList list, CanvasTransform transform, double now)
     {
+        SmallestTextPixels = 0;
         this.transform = transform;
         this.now = now;
         text.Scale = transform.Scale;
@@ -41,7 +48,11 @@ internal sealed class DrawListRenderer
                 case QuadCommand quad: DrawQuad(quad); break;
                 case PictureCommand picture: DrawPicture(picture); break;
                 case TextureCommand raw: DrawTexture(raw); break;
-                case TextCommand label: text.Draw(label, transform); break;
+                case TextCommand label:
+                    text.Draw(label, transform);
+                    float pixels = label.Size * transform.Scale;
+                    if (SmallestTextPixels == 0 || pixels < SmallestTextPixels) SmallestTextPixels = pixels;
+                    break;
                 case PushClipCommand push: PushClip(push.Rect); break;
                 case PopClipCommand: PopClip(); break;
             }
@@ -68,7 +79,7 @@ internal sealed class DrawListRenderer
             if (roundness > 0) Raylib.DrawRectangleRoundedLinesEx(rect, roundness, segments, quad.OutlineThickness, color);
             else Raylib.DrawRectangleLinesEx(rect, quad.OutlineThickness, color);
         }
-        else if (roundness > 0) Raylib.DrawRectangleRounded(rect, roundness, segments, color);
+        else if (roundness > 0) corners.Fill(rect, quad.CornerRadius, transform.Scale, color);
         else Raylib.DrawRectangleRec(rect, color);
     }
 

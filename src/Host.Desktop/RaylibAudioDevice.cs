@@ -16,6 +16,8 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
 {
     private readonly Dictionary<AudioVoice, VoiceStream> streams = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<AudioVoice> heard = new(ReferenceEqualityComparer.Instance);
+    // Streams of players that stopped or paused, playing out what they had queued while they fade.
+    private readonly List<VoiceStream> fadingOut = [];
     private readonly SimulatedAudioDevice silent = new();
     private Log? log;
     private bool attached;
@@ -31,6 +33,9 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     /// end is reported up to this much after it was heard.
     /// </summary>
     public double BufferSeconds { get; init; } = 0.5;
+
+    /// <summary>Seconds a stopped or paused player's sound takes to fade out instead of being cut.</summary>
+    public float FadeOutSeconds { get; init; } = 0.2f;
 
     /// <summary>Seconds with nothing playing before the device is closed.</summary>
     public double CloseWhenIdleSeconds { get; init; } = 10;
@@ -68,7 +73,13 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
 
     public void Service(IReadOnlyList<AudioVoice> playing, float deltaTime)
     {
-        idleSeconds = playing.Count == 0 && streams.Count == 0 ? idleSeconds + deltaTime : 0;
+        for (int i = fadingOut.Count - 1; i >= 0; i--)
+        {
+            if (!fadingOut[i].FadeOut(deltaTime, FadeOutSeconds)) continue;
+            fadingOut[i].Dispose();
+            fadingOut.RemoveAt(i);
+        }
+        idleSeconds = playing.Count == 0 && streams.Count == 0 && fadingOut.Count == 0 ? idleSeconds + deltaTime : 0;
         if (IsOpen && idleSeconds >= CloseWhenIdleSeconds) CloseDevice();
         if (playing.Count == 0 && !IsOpen) return;
         if (!EnsureOpen())
@@ -105,7 +116,8 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         // A paused player resumes from what was last heard, not from what was last decoded.
         if (voice.Player.IsPaused && stream.UnplayedFrames() is > 0 and var unplayed)
             voice.Player.Time = (float)(Math.Max(0, voice.Position - unplayed) / (double)voice.SampleRate);
-        stream.Dispose();
+        stream.BeginFadeOut();
+        fadingOut.Add(stream);
     }
 
     private void ReportUnplayable(AudioVoice voice)
@@ -119,6 +131,8 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     {
         foreach (var stream in streams.Values) stream.Dispose();
         streams.Clear();
+        foreach (var stream in fadingOut) stream.Dispose();
+        fadingOut.Clear();
         if (IsOpen) Raylib.CloseAudioDevice();
         IsOpen = false;
     }

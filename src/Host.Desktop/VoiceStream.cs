@@ -86,7 +86,9 @@ internal sealed unsafe class VoiceStream : IDisposable
             }
             else
             {
-                int read = voice.Read(new Span<float>(buffer, frames * channels));
+                var samples = new Span<float>(buffer, frames * channels);
+                int read = voice.Read(samples);
+                voice.ApplyRise(samples, read);
                 Raylib.UpdateAudioStream(stream, buffer, read);
                 submitted += read;
                 if (voice.ReachedEnd) drainLeft = 2;
@@ -127,6 +129,23 @@ internal sealed unsafe class VoiceStream : IDisposable
         if (buffersPlayed > 0) heard += (long)Math.Min(frames, sinceBufferPlayed.Elapsed.TotalSeconds * voice.SampleRate);
         return Math.Max(0, submitted - heard);
     }
+
+    /// <summary>
+    /// After its player stopped or paused: plays on what is already queued while the volume falls
+    /// by <paramref name="deltaTime"/> / <paramref name="fadeSeconds"/>; true once silent (then dispose it).
+    /// </summary>
+    public bool FadeOut(float deltaTime, float fadeSeconds)
+    {
+        if (!started || paused || volume <= 0) return true;
+        volume = fadeSeconds <= 0 ? 0 : Math.Max(0, volume - volume0 * deltaTime / fadeSeconds);
+        Raylib.SetAudioStreamVolume(stream, volume);
+        return volume <= 0;
+    }
+
+    /// <summary>Remembers the volume the fade-out starts from, so it falls in a fixed time.</summary>
+    public void BeginFadeOut() => volume0 = Math.Max(volume, 0.0001f);
+
+    private float volume0;
 
     public void Dispose()
     {

@@ -27,7 +27,7 @@ public sealed class Engine
         Routines = new RoutineRunner(this);
         Scenes = new SceneManager(this);
         Ui = new UiSystem(this);
-        Audio = new AudioSystem(this, options.AudioDevice ?? new Headless.SimulatedAudioDevice());
+        Audio = new AudioSystem(this, options.AudioDevice ?? new Headless.SimulatedAudioDevice(), options.MpegDecoding ?? MpegDecoding.System);
         Device = new DeviceServices(this, options.LinkLauncher);
         DataFolder = new DataFolder(options.DataFolderPath ?? XdgFolder("XDG_DATA_HOME", ".local/share"));
         Preferences = new Preferences(options.ConfigFolderPath ?? XdgFolder("XDG_CONFIG_HOME", ".config"), Log);

@@ -19,6 +19,9 @@ public sealed class EngineOptions
     /// <summary>The sound output; null for a silent device that still moves players on by frame time.</summary>
     public IAudioDevice? AudioDevice { get; init; }
 
+    /// <summary>The MP3 decoder; null for libmpg123 where it loads, else the managed one.</summary>
+    public MpegDecoding? MpegDecoding { get; init; }
+
     /// <summary>Body caps and timeouts of web requests; null for the defaults.</summary>
     public WebLimits? WebLimits { get; init; }
 

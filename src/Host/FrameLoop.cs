@@ -28,11 +28,13 @@ internal sealed class FrameLoop
         engine.Routines.ResumeWaiting();
 
         // 6. Scene load: a load requested during this frame happens now.
-        engine.Scenes.PerformPendingLoad();
+        bool loaded = engine.Scenes.PerformPendingLoad();
         engine.Lifecycle.Compact();
 
-        // 7. Layout: lay out the controls and make the draw list, if anything changed.
-        bool changed = engine.Ui.Changed;
+        // 7. Layout: lay out the controls and make the draw list, if anything changed (and the redraw limit allows).
+        //    A scene built in this frame has not started, so its lists are still empty and its
+        //    hidden panels not yet hidden: it is drawn next frame, complete.
+        bool changed = !loaded && engine.Ui.RedrawDue;
         if (changed) engine.Ui.LayoutAndBuildDrawList();
 
         // 8. Audio: feed and advance every playing audio player.

@@ -33,6 +33,16 @@ internal sealed class AppProcess : IDisposable
 
     public static string ContentFolder => Path.Combine(AppContext.BaseDirectory, "content");
 
+    /// <summary>
+    /// Makes the app under <paramref name="dataDir"/> start with no background sound, for a test that
+    /// listens to a chapter alone: the forest, on by default, is switched off as the settings would.
+    /// </summary>
+    public static void WithoutBackgroundSounds(string dataDir)
+    {
+        var folder = Directory.CreateDirectory(Path.Combine(dataDir, "config", "duermevela")).FullName;
+        File.WriteAllText(Path.Combine(folder, "preferences.json"), """{"bgSound.ForestLoop":0}""");
+    }
+
     /// <summary>The app's offline cache: in the test's folder, never the user's.</summary>
     public static string CacheFolder(string dataDir) => Path.Combine(dataDir, "cache", "duermevela");
 

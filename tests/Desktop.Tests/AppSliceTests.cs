@@ -21,6 +21,8 @@ public sealed class AppSliceTests : IDisposable
 
     private readonly string dataDir = Directory.CreateTempSubdirectory("duermevela-app-").FullName;
 
+    public AppSliceTests() => AppProcess.WithoutBackgroundSounds(dataDir);
+
     public void Dispose() => Directory.Delete(dataDir, recursive: true);
 
     internal static (string Id, string Name) SecondChapterOfFirstItem()

@@ -58,6 +58,19 @@ public sealed class AudioTests : IDisposable
     }
 
     [Fact]
+    public void ALoopingClipIsHeardWithoutASilenceAtItsSeams()
+    {
+        _ = DesktopSession.PulseServer;
+        using var recorder = SinkRecorder.Start();
+        // A 3 s sine with no silence at its ends: looped, 8 s of sound cross two seams.
+        using var demo = DemoProcess.Start("--board", "--loop", "--play", Duermevela.TestSupport.Fixtures.PathOf("tone-440hz-mono-44k.mp3"));
+        demo.WaitFor("audio", "playing");
+        Assert.True(recorder.ReadUntil(rms => rms > Audible, 3), "no sound within 3 s of playing");
+        double quiet = recorder.ReadLongestQuiet(8, Silent);
+        Assert.True(quiet < 0.005, $"a silence of {quiet * 1000:0.0} ms while looping\n{demo.Output}");
+    }
+
+    [Fact]
     public void WithoutASoundDeviceThePlayerRunsSilentlyAndSaysSoOnce()
     {
         using var demo = DemoProcess.Start(new Dictionary<string, string> { ["PULSE_SERVER"] = "unix:" + Path.Combine(folder, "no-server") },

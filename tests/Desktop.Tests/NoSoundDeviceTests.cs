@@ -19,6 +19,8 @@ public sealed class NoSoundDeviceTests : IDisposable
     [Fact]
     public void WithoutASoundServerTheWindowSaysNothingCanBeHeardAndTheTerminalStaysQuiet()
     {
+        // With the forest playing from the start the notice would come at once; without it, it comes with the chapter.
+        AppProcess.WithoutBackgroundSounds(dataDir);
         using var app = AppProcess.Start(dataDir, pulseServer: "unix:" + Path.Combine(dataDir, "no-sound-server-here"));
         app.WaitForScreen(s => s.IsNear(ItemAddX, ItemAddY, Accent, 12), "the stories");
         Assert.False(app.Screenshot("before").IsNear(NoticeMarkX, NoticeMarkY, Accent, 40), "a notice before anything played");

@@ -21,6 +21,9 @@ public sealed class PlaylistScreenTests : IDisposable
 
     private readonly string dataDir = Directory.CreateTempSubdirectory("duermevela-list-").FullName;
 
+    // The test listens to the rows alone: the forest, on from the start by default, is switched off.
+    public PlaylistScreenTests() => AppProcess.WithoutBackgroundSounds(dataDir);
+
     public void Dispose() => Directory.Delete(dataDir, recursive: true);
 
     private static int RowY(int row) => FirstRowY + row * RowStep;

@@ -30,18 +30,35 @@ internal sealed class SinkRecorder : IDisposable
     /// <summary>Root mean square, 0..1, of the next <paramref name="seconds"/> of sound.</summary>
     public double ReadRms(double seconds)
     {
+        var sound = ReadSamples(seconds);
+        double sum = 0;
+        foreach (double s in sound) sum += s * s;
+        return Math.Sqrt(sum / sound.Length);
+    }
+
+    /// <summary>The longest run, in seconds, of samples below <paramref name="level"/> (0..1) in the next <paramref name="seconds"/> of sound.</summary>
+    public double ReadLongestQuiet(double seconds, double level)
+    {
+        int longest = 0, run = 0;
+        foreach (double s in ReadSamples(seconds))
+        {
+            run = Math.Abs(s) < level ? run + 1 : 0;
+            longest = Math.Max(longest, run);
+        }
+        return longest / (double)Rate;
+    }
+
+    /// <summary>The next <paramref name="seconds"/> of sound, -1..1.</summary>
+    private double[] ReadSamples(double seconds)
+    {
         int bytes = (int)(seconds * Rate) * 2;
         var buffer = new byte[bytes];
         var read = samples.ReadAtLeastAsync(buffer, bytes, throwOnEndOfStream: false).AsTask();
         if (!read.Wait(TimeSpan.FromSeconds(seconds + 10)) || read.Result < bytes)
             throw new TimeoutException($"parec delivered no {seconds} s of sound: {(parec.HasExited ? parec.StandardError.ReadToEnd() : "still running")}");
-        double sum = 0;
-        for (int i = 0; i < bytes; i += 2)
-        {
-            double s = (short)(buffer[i] | buffer[i + 1] << 8) / 32768.0;
-            sum += s * s;
-        }
-        return Math.Sqrt(sum / (bytes / 2));
+        var sound = new double[bytes / 2];
+        for (int i = 0; i < sound.Length; i++) sound[i] = (short)(buffer[2 * i] | buffer[2 * i + 1] << 8) / 32768.0;
+        return sound;
     }
 
     /// <summary>Reads 50 ms chunks until one matches, for at most <paramref name="seconds"/> of sound.</summary>

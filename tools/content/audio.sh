@@ -35,13 +35,15 @@ bed() { # out.wav seconds root-note
 }
 
 # Speaks a text file in Spanish: blank lines part paragraphs (1.4 s apart), a line "~N" is a
-# silence of N seconds. A slow, low, soft female variant; the top end is rounded off.
+# silence of N seconds. A slow, low, soft female variant unless VOICE names other espeak-ng
+# options (the night friends speak in voices of their own); the top end is rounded off.
 narrate() { # text-file out.wav
-  local text=$1 out=$2 n=0 paragraph="" parts=()
+  local text=$1 out=$2 n=0 paragraph="" parts=() voice
+  read -r -a voice <<< "${VOICE:--v es+f3 -s 124 -p 38}"
   flush() {
     [[ -z $paragraph ]] && return
     n=$((n + 1))
-    espeak-ng -v es+f3 -s 124 -p 38 -g 4 -w "$WORK/say$n.wav" "$paragraph"
+    espeak-ng "${voice[@]}" -g 4 -w "$WORK/say$n.wav" "$paragraph"
     sx "$WORK/say$n.wav" -r $RATE "$WORK/part$n.wav" pad 0 1.4
     parts+=("$WORK/part$n.wav"); paragraph=""
   }

@@ -17,15 +17,8 @@ if [[ $(id -u) == 0 ]] && command -v apt-get >/dev/null; then
     apt-get update -qq && apt-get install -y -qq --no-install-recommends "${missing[@]}" >/dev/null
   fi
 fi
-for tool in sox soxi lame espeak-ng jq bc ffmpeg; do
-  command -v "$tool" >/dev/null || { echo "make-content: $tool is missing (Debian: ${packages[*]})" >&2; exit 1; }
-done
-
-WORK=$(mktemp -d)
-trap 'rm -rf "$WORK"' EXIT
-export LC_ALL=C.UTF-8
-source "$here/audio.sh"
-source "$here/pictures.sh"
+source "$here/setup.sh"
+command -v ffmpeg >/dev/null || { echo "make-content: ffmpeg is missing (Debian: ${packages[*]})" >&2; exit 1; }
 source "$here/melodies.sh"
 source "$here/video.sh"
 
@@ -139,6 +132,7 @@ forest "$WORK/forest.wav" 34
 make_loopable "$WORK/forest.wav" "$WORK/forest-loop.wav" 30 4
 sx "$WORK/forest-loop.wav" "$WORK/forest-level.wav" gain -n -8
 encode_mp3 "$WORK/forest-level.wav" "$out/sounds/ForestLoop.mp3" "ForestLoop"
+source "$here/sounds.sh" && make_background_sounds
 
 jq -n --argjson chapters "$(printf '%s\n' "${chapters_json[@]}" | jq -s .)" \
   --argjson items "$(printf '%s\n' "${items_json[@]}" | jq -s .)" \
@@ -146,4 +140,5 @@ jq -n --argjson chapters "$(printf '%s\n' "${chapters_json[@]}" | jq -s .)" \
   --argjson extra "$(printf '%s\n' "${extra_ids[@]}" | jq -R . | jq -s .)" \
   '{chapters: $chapters, items: $items, musicCollection: $main, extraCategories: $extra}' > "$out/catalogue.json"
 
-du -sh "$out"
+# The six night friends add their own items to the catalogue just written.
+"$here/friends.sh"

@@ -5,7 +5,7 @@ using Duermevela.Host.Scenes;
 
 /// <summary>
 /// Plays one playlist through the host's audio player: transport operations, a per-frame step
-/// that moves on when a track ends (or restarts a looping entry), and events for the screens.
+/// that moves on when a track ends (a looping entry repeats in the audio stream), and events for the screens.
 /// Moving to another entry is the track-change routine (MusicPlaylistPlayer.TrackChange.cs).
 /// </summary>
 public sealed partial class MusicPlaylistPlayer : Component
@@ -96,10 +96,13 @@ public sealed partial class MusicPlaylistPlayer : Component
         var clip = CurrentClip;
         if (clip is not null)
         {
+            bool looping = playbackInfo.playlistItem is { Loop: true };
+            // The audio stream itself joins a looping entry's end to its start, with no gap; the
+            // restart below is left for a clip that ended before the flag was seen.
+            Audio!.Loop = looping;
             if (playbackInfo.playbackState != PlaybackState.isPlaying) return;
             playbackInfo.currentDuration = clip.Length;
-            playbackInfo.currentTime = Audio!.Time;
-            bool looping = playbackInfo.playlistItem is { Loop: true };
+            playbackInfo.currentTime = Audio.Time;
             if (!Audio.IsPlaying && (QueueCount > 0 || looping))
             {
                 if (looping) SetTime(0);

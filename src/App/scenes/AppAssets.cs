@@ -15,16 +15,18 @@ public sealed class AppAssets
     public const string CatalogueFileName = "catalogue.json";
     public const string PlaylistsFileName = "playlists.json";
 
-    private AppAssets(Engine engine, MusicCollectionData collection)
+    private AppAssets(Engine engine, MusicCollectionData collection, Uri contentBase)
     {
         Engine = engine;
         Collection = collection;
+        ContentBase = contentBase;
         MainPlaylist = engine.Assets.Load<MusicPlaylist>(PlaylistAssetLoader.MainPlaylistName);
         ChapterPlaylist = engine.Assets.Load<MusicPlaylist>(PlaylistAssetLoader.ChapterPlaylistName);
         NavigationStack = engine.Assets.Create<NavigationStack>(NavigationStackName, n => n.Scenes = engine.Scenes);
         TimersConnector = engine.Assets.Create<TimersConnector>(TimersConnectorName);
         MainPlayerConnector = engine.Assets.Create<MusicPlaylistPlayerConnector>(MainPlayerConnectorName, SeekSteps);
         ChapterPlayerConnector = engine.Assets.Create<MusicPlaylistPlayerConnector>(ChapterPlayerConnectorName, SeekSteps);
+        BrowsePlace = engine.Assets.Create<BrowsePlace>(nameof(BrowsePlace));
         Notices = NoticeBoard.Of(engine);
     }
 
@@ -32,6 +34,9 @@ public sealed class AppAssets
 
     /// <summary>The catalogue: items, chapters and the lists.</summary>
     public MusicCollectionData Collection { get; }
+
+    /// <summary>The base that the content's relative URLs resolve against.</summary>
+    public Uri ContentBase { get; }
 
     /// <summary>The user's playlist, kept in its file between runs.</summary>
     public MusicPlaylist? MainPlaylist { get; }
@@ -51,9 +56,14 @@ public sealed class AppAssets
     /// <summary>Hands out the main player, which plays the main playlist across the scenes.</summary>
     public MusicPlaylistPlayerConnector MainPlayerConnector { get; }
 
+    /// <summary>The background sounds the sound manager plays, read once per run.</summary>
+    public Sound[] Sounds { get; private init; } = [];
+
     /// <summary>Hands out the chapter player of the chapter player screen.</summary>
     public MusicPlaylistPlayerConnector ChapterPlayerConnector { get; }
 
+    /// <summary>The collection browser's place, kept while a chapter it opened plays.</summary>
+    public BrowsePlace BrowsePlace { get; }
     /// <summary>The messages every screen's banner shows to the user.</summary>
     public NoticeBoard Notices { get; }
 
@@ -72,6 +82,6 @@ public sealed class AppAssets
     {
         var collection = CatalogueLoader.Load(engine.Assets, Path.Combine(contentFolder, CatalogueFileName), contentBaseUrl, resolvePicture);
         PlaylistAssetLoader.Load(engine.Assets, Path.Combine(contentFolder, PlaylistsFileName), collection, engine.DataFolder, engine.Log);
-        return new AppAssets(engine, collection);
+        return new AppAssets(engine, collection, ContentUrl.ParseBase(contentBaseUrl)) { Sounds = BackgroundSounds.Load(contentFolder, engine.Log) };
     }
 }

@@ -18,6 +18,6 @@ public static class AppScenes
         scenes.Register(SceneNames.MusicBox, scene => MusicBoxScene.Build(scene, assets));
         scenes.Register(SceneNames.ChapterPlayer, scene => ChapterPlayerScene.Build(scene, assets));
         foreach (var character in CharacterPlayerScene.Characters)
-            scenes.Register(character.SceneName, scene => CharacterPlayerScene.Build(scene, character));
+            scenes.Register(character.SceneName, scene => CharacterPlayerScene.Build(scene, assets, character));
     }
 }

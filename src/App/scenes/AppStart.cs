@@ -3,8 +3,8 @@ using Tarnel.Utilities.Timers;
 
 /// <summary>
 /// The objects of the first scene that start the app: <see cref="Main"/> (sleep mode, main
-/// playlist) and the timers controller, which keeps itself across scene loads. Loading the
-/// scene again runs Main again and the duplicate controller removes itself.
+/// playlist), the timers controller and the background sounds' manager, both of which keep
+/// themselves across scene loads. Loading the scene again runs Main again and the duplicates remove themselves.
 /// </summary>
 internal static class AppStart
 {
@@ -35,5 +35,6 @@ internal static class AppStart
             k.playlist = assets.MainPlaylist!;
             k.board = assets.Notices;
         });
+        scene.CreateObject("AudioManager").AddComponent<AudioManager>(m => m.sounds = assets.Sounds);
     }
 }

@@ -22,8 +22,9 @@ internal static class ChapterPlayerScene
         var icons = NightIcons.Of(scene.Engine);
         var canvas = ScreenParts.Canvas(scene);
         var background = Background(canvas, VideoOfChapterToPlay(assets));
-        NowPlaying(canvas, assets, icons, background);
-        TopBar(canvas, assets, icons);
+        var column = Column(canvas);
+        NowPlaying(column, assets, icons, background);
+        TopBar(column, assets, icons);
     }
 
     // The screen opens on the one chapter of the chapter playlist; its video, if it has one, is authored into the scene.
@@ -42,8 +43,9 @@ internal static class ChapterPlayerScene
     {
         var area = Stretched(canvas, "Background");
         var group = area.AddComponent<PanelGroup>(g => { g.Alpha = 0; g.BlocksInput = false; g.Interactable = false; });
-        var art = Stretched(area, "Art").AddComponent<ImageControl>(i => i.RaycastTarget = false);
-        var downloaded = Stretched(area, "Downloaded").AddComponent<RawImageControl>(i => i.RaycastTarget = false);
+        // Cover-fit: any window shape shows the picture uncut in one direction, never stretched.
+        var art = Stretched(area, "Art").AddComponent<ImageControl>(i => { i.RaycastTarget = false; i.CoverAspect = true; });
+        var downloaded = Stretched(area, "Downloaded").AddComponent<RawImageControl>(i => { i.RaycastTarget = false; i.CoverAspect = true; });
         var (video, frames) = string.IsNullOrEmpty(videoUrl) ? (null, null) : VideoBackground(area, videoUrl);
 
         // Outside the faded panel: it shows while the panel is still transparent.
@@ -67,7 +69,7 @@ internal static class ChapterPlayerScene
     private static (VideoPlayer, RenderTarget) VideoBackground(SceneObject area, string videoUrl)
     {
         var frames = new RenderTarget(VideoWidth, VideoHeight, "ChapterVideo");
-        Stretched(area, "Video").AddComponent<RawImageControl>(i => { i.Texture = frames.Texture; i.RaycastTarget = false; });
+        Stretched(area, "Video").AddComponent<RawImageControl>(i => { i.Texture = frames.Texture; i.RaycastTarget = false; i.CoverAspect = true; });
         var sound = area.AddComponent<AudioPlayer>(a => a.Volume = 0.5f);
         var video = area.AddComponent<VideoPlayer>(v =>
         {
@@ -88,8 +90,18 @@ internal static class ChapterPlayerScene
     {
         var bar = Band(canvas, "TopBar", atTop: true, TopBarHeight);
         var close = IconButton(bar, "Close", LeftCentre, 52, new Vector2(14, 0), icons.Close, ScreenParts.Text, Veil, icons, 0.5f);
+        const string addCaption = "+  Añadir a mi lista";
         var add = Pill(Placed(bar, "AddToPlaylist", RightCentre, new Vector2(184, 52), new Vector2(-14, 0)),
-            "+  Añadir a mi lista", 15, ScreenParts.Accent, AccentInk);
+            addCaption, 15, ScreenParts.Accent, AccentInk);
+        bar.AddComponent<ButtonStateCaption>(c =>
+        {
+            c.button = add;
+            c.caption = add.SceneObject.Children.Single(o => o.Name == "Caption").GetComponent<TextLabel>()!;
+            c.onText = addCaption;
+            c.offText = "✓  En mi lista";
+            c.onColor = AccentInk;
+            c.offColor = ScreenParts.Text;
+        });
 
         bar.AddComponent<ViewChapterPlayer>(v =>
         {
@@ -103,7 +115,10 @@ internal static class ChapterPlayerScene
     }
 
     /// <summary>The full now-playing view on a veil at the bottom, readable over any background.</summary>
-    internal static ViewPlaylistPlayer NowPlaying(SceneObject canvas, AppAssets assets, NightIcons icons, ViewChapterBackground? background)
+    /// <param name="handsOnChapters">Hand every new chapter to <paramref name="background"/>; off where the screen sets its background itself.</param>
+    /// <param name="hideUntilReady">Keep the panel hidden until the chapter's audio is ready, instead of showing it empty.</param>
+    internal static ViewPlaylistPlayer NowPlaying(SceneObject canvas, AppAssets assets, NightIcons icons, ViewChapterBackground? background,
+        bool handsOnChapters = true, bool hideUntilReady = false)
     {
         var panel = Band(canvas, "NowPlaying", atTop: false, ControlsHeight, offset: 16, inset: 14);
         var group = panel.AddComponent<PanelGroup>();
@@ -132,8 +147,8 @@ internal static class ChapterPlayerScene
             v.chapterBackground = background;
             v.playlistPlayerConnector = assets.ChapterPlayerConnector;
             v.canvasGroup = group;
-            v.hidePlayer = false;
-            v.showBackground = true;
+            v.hidePlayer = hideUntilReady;
+            v.showBackground = handsOnChapters;
             v.fadeDuration = 0.3f;
             v.downloadProgress = progress;
         });

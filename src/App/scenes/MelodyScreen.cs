@@ -21,15 +21,17 @@ internal static class MelodyScreen
     {
         var icons = NightIcons.Of(scene.Engine);
         var canvas = ScreenParts.Canvas(scene);
-        StoriesScene.Header(canvas, icons, title, "");
+        // On a wide window the screen is a centred column; only the menu bar spans it.
+        var column = Column(canvas);
+        StoriesScene.Header(column, icons, title, "");
         if (pill is not null)
         {
             var engine = scene.Engine;
-            Pill(Placed(canvas.FindChild("Header")!, "Switch", RightCentre, new Vector2(170, 44), new Vector2(-14, 0)),
+            Pill(Placed(column.FindChild("Header")!, "Switch", RightCentre, new Vector2(170, 44), new Vector2(-14, 0)),
                 pill.Caption, 15, CardRaised, ScreenParts.Accent).Clicked += () => engine.Scenes.Load(pill.SceneName);
         }
 
-        var band = Band(canvas, "Item", atTop: true, ItemBandHeight, offset: StoriesScene.HeaderHeight, inset: 14);
+        var band = Band(column, "Item", atTop: true, ItemBandHeight, offset: StoriesScene.HeaderHeight, inset: 14);
         Surface(band, ScreenParts.Card, 20, catchesPointer: false);
         var item = assets.Collection.GetMusicItemById(itemId);
         Placed(band, "Cover", LeftCentre, new Vector2(60, 60), new Vector2(12, 0))
@@ -37,7 +39,7 @@ internal static class MelodyScreen
         var name = Label(band, "CollectionName", TopLeft, new Vector2(320, 30), new Vector2(86, -14), "", 20, ScreenParts.Text);
         var author = Label(band, "CollectionAuthor", BottomLeft, new Vector2(320, 22), new Vector2(86, 14), "", 14, ScreenParts.SoftText);
 
-        var (_, _, stack) = ListScreen.ScrollList(canvas, "Melodies", bottom: StoriesScene.MenuBarHeight,
+        var (_, _, stack) = ListScreen.ScrollList(column, "Melodies", bottom: StoriesScene.MenuBarHeight,
             top: StoriesScene.HeaderHeight + ItemBandHeight + 4, roomBelow: StoriesScene.PanelHeight + 24);
         var template = new ObjectTemplate("MelodyItem", root => Row(root, icons));
         // An id the catalogue lacks leaves the screen with its title, the menu and no rows.
@@ -53,7 +55,7 @@ internal static class MelodyScreen
             v.txtCollectionName = name;
             v.txtCollectionAuthor = author;
         });
-        StoriesScene.MainPlayerPanel(canvas, assets, icons, hidePlayer: true);
+        StoriesScene.MainPlayerPanel(column, assets, icons, hidePlayer: true);
         ScreenParts.MenuBar(canvas);
         return view;
     }

@@ -29,6 +29,17 @@ public static class NightUi
     public static readonly Vector2 LeftCentre = new(0, 0.5f);
     public static readonly Vector2 RightCentre = new(1, 0.5f);
 
+    /// <summary>The widest a screen's column of controls grows; a wider window centres it.</summary>
+    public const float ColumnWidth = 540;
+
+    /// <summary>A rectangle over the whole parent, cut to <see cref="ColumnWidth"/> and centred on wide windows.</summary>
+    public static SceneObject Column(SceneObject parent, string name = "Column")
+    {
+        var column = Stretched(parent, name);
+        column.GetComponent<LayoutRect>()!.MaxWidth = ColumnWidth * Unit;
+        return column;
+    }
+
     /// <summary>An empty rectangle placed at one anchor of its parent (design units).</summary>
     public static SceneObject Placed(SceneObject parent, string name, Vector2 anchor, Vector2 size, Vector2 position = default)
     {

@@ -20,7 +20,7 @@ internal static class NoticeBanner
         root.AddComponent<Canvas>(c => { c.ScaleMode = CanvasScaleMode.Expand; c.SortOrder = SortOrder; });
         root.AddComponent<SoundDeviceNotice>(w => w.board = board);
 
-        var card = Band(root, "Banner", atTop: true, Height, offset: FromTop, inset: 14);
+        var card = Band(Column(root), "Banner", atTop: true, Height, offset: FromTop, inset: 14);
         var group = card.AddComponent<PanelGroup>(g => g.Alpha = 0);
         var surface = Surface(card, CardRaised, 18);
         Placed(card, "Mark", LeftCentre, new Vector2(10, 10), new Vector2(18, 0))

@@ -20,7 +20,7 @@ internal static class PlaceholderScreen
             ScreenParts.SoftText);
         if (back is not null)
             ScreenParts.TextButton(canvas, "Back", BackCaption, back, ScreenParts.Centre, new Vector2(420, 110),
-                new Vector2(0, 40), ScreenParts.Accent);
+                new Vector2(0, 40), ScreenParts.Accent, ink: NightUi.AccentInk);
         ScreenParts.MenuBar(canvas);
         return canvas;
     }

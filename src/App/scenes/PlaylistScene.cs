@@ -21,9 +21,11 @@ internal static class PlaylistScene
     {
         var icons = NightIcons.Of(scene.Engine);
         var canvas = ScreenParts.Canvas(scene);
-        var count = StoriesScene.Header(canvas, icons, Title, "");
+        // On a wide window the screen is a centred column; only the menu bar spans it.
+        var column = Column(canvas);
+        var count = StoriesScene.Header(column, icons, Title, "");
         float listBottom = StoriesScene.MenuBarHeight + StoriesScene.PanelHeight + 16;
-        var (listObject, scroll, stack) = ListScreen.ScrollList(canvas, "Playlist", bottom: listBottom, top: StoriesScene.HeaderHeight);
+        var (listObject, scroll, stack) = ListScreen.ScrollList(column, "Playlist", bottom: listBottom, top: StoriesScene.HeaderHeight);
         var empty = Label(listObject, "Empty", ScreenParts.Top, new Vector2(380, 80), new Vector2(0, -40), EmptyText, 17,
             ScreenParts.SoftText, TextAlign.Center);
 
@@ -37,7 +39,7 @@ internal static class PlaylistScene
             v.txtPlaylistCount = count;
             v.emptyHint = empty.SceneObject;
         });
-        StoriesScene.MainPlayerPanel(canvas, assets, icons, hidePlayer: false, idleText: IdleText);
+        StoriesScene.MainPlayerPanel(column, assets, icons, hidePlayer: false, idleText: IdleText);
         ScreenParts.MenuBar(canvas);
     }
 

@@ -22,19 +22,34 @@ internal static class ScreenParts
 
     // Six buttons across the canvas's reference width of 1080 units, with the bar's padding and spacing.
     private const float MenuButtonWidth = 170;
+    private const float MenuRowWidth = 6 * MenuButtonWidth + 5 * 6 + 2 * 10;
 
-    /// <summary>The scene's canvas with the night background filling it.</summary>
+    /// <summary>
+    /// The smallest canvas a screen is laid out for: 450 by 600 design units. The canvas is
+    /// scaled so that this always fits the window (the shorter fit decides) and grows past it
+    /// along the other axis, so a wide window gets room at the sides, never smaller text.
+    /// </summary>
+    public static readonly Vector2 MinimumDesignSize = new(1080, 1440);
+
+    /// <summary>
+    /// The scene's canvas with the night background filling it; returns the panel inside the
+    /// screen's safe area that the screen is built in.
+    /// </summary>
     public static SceneObject Canvas(Scene scene)
     {
         var root = scene.CreateObject("Canvas");
-        // The reference always fits, so the six menu buttons fit across and a wide window does not
-        // blow the screen up; the extra room goes to the lists.
-        root.AddComponent<Canvas>(c => c.ScaleMode = CanvasScaleMode.Expand);
+        root.AddComponent<Canvas>(c =>
+        {
+            c.ScaleMode = CanvasScaleMode.Expand;
+            c.ReferenceSize = MinimumDesignSize;
+        });
+        // Every screen can go dark when the room is quiet while something plays.
+        NightDimView.AddTo(scene);
         var background = root.CreateChild("Background");
         background.AddComponent<LayoutRect>(r => r.FillParent());
         background.AddComponent<ImageControl>(i => { i.Color = Night; i.RaycastTarget = false; });
         NoticeBanner.AddTo(scene);
-        return root;
+        return SafeAreaPanel.AddTo(root);
     }
 
     public static TextLabel Label(SceneObject parent, string name, string text, float fontSize, Vector2 anchor,
@@ -55,7 +70,7 @@ internal static class ScreenParts
 
     /// <summary>A rounded button with a centred text; <paramref name="onClick"/> is its wired listener.</summary>
     public static Button TextButton(SceneObject parent, string name, string text, Action onClick, Vector2 anchor,
-        Vector2 size, Vector2 position = default, ColorF? fill = null, float fontSize = 40)
+        Vector2 size, Vector2 position = default, ColorF? fill = null, float fontSize = 40, ColorF? ink = null)
     {
         var obj = parent.CreateChild(name);
         obj.AddComponent<LayoutRect>(r => r.Place(anchor, size, position));
@@ -71,12 +86,15 @@ internal static class ScreenParts
             l.Align = TextAlign.Center;
             l.VerticalAlign = TextVerticalAlign.Middle;
             l.Ellipsis = true;
-            l.Color = Text;
+            l.Color = ink ?? Text;
         });
         return button;
     }
 
-    /// <summary>The bottom bar with one button per main scene, bound to a menu controller on the bar.</summary>
+    /// <summary>
+    /// The bottom bar with one tab per main scene, bound to a menu controller on the bar; the
+    /// current scene's tab shows as selected. The settings' gear comes with it.
+    /// </summary>
     public static SceneObject MenuBar(SceneObject canvas)
     {
         var bar = canvas.CreateChild("MainMenu");
@@ -90,7 +108,16 @@ internal static class ScreenParts
         bar.AddComponent<ImageControl>(i => i.Color = Card);
         bar.AddComponent<MainMenuUI>();
         var menu = bar.AddComponent<MenuController>();
-        bar.AddComponent<LayoutStack>(s =>
+        // The bar spans the window; its buttons keep their width in a row centred on it.
+        var row = bar.CreateChild("MenuButtons");
+        row.AddComponent<LayoutRect>(r =>
+        {
+            r.AnchorMin = new Vector2(0, 0);
+            r.AnchorMax = new Vector2(1, 1);
+            r.SizeDelta = Vector2.Zero;
+            r.MaxWidth = MenuRowWidth;
+        });
+        row.AddComponent<LayoutStack>(s =>
         {
             s.Axis = StackAxis.Horizontal;
             s.Padding = Padding.All(10);
@@ -107,10 +134,11 @@ internal static class ScreenParts
             (SceneNames.Loops, "Sonidos", menu.LoadLoops),
             (SceneNames.Playlist, "Mi lista", menu.loadPlaylist),
         };
-        foreach (var (name, caption, open) in entries)
-            TextButton(bar, "Menu" + name, caption, open, Centre, new Vector2(MenuButtonWidth, MenuBarHeight - 20),
-                fill: Night, fontSize: 34);
-        SleepTimerBadge.AddTo(bar);
+        var tabs = entries.Select(e => TextButton(row, "Menu" + e.Name, e.Caption, e.Open, Centre,
+            new Vector2(MenuButtonWidth, MenuBarHeight - 20), fill: Night, fontSize: 34)).ToList();
+        MenuTabs.AddTo(bar, tabs, entries.Select(e => e.Name).ToList());
+        SettingsPanel.AddTo(canvas.Scene);
+        SleepTimerBadge.AddTo(row);
         return bar;
     }
 }

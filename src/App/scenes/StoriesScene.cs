@@ -25,9 +25,10 @@ internal static class StoriesScene
 
         var icons = NightIcons.Of(scene.Engine);
         var canvas = ScreenParts.Canvas(scene);
-        Header(canvas, icons, "Cuentos", "Para escuchar antes de dormir");
-        CollectionBrowser(canvas, assets, icons);
-        MainPlayerPanel(canvas, assets, icons, hidePlayer: true);
+        var column = Column(canvas);
+        Header(column, icons, "Cuentos", "Para escuchar antes de dormir");
+        CollectionBrowser(column, assets, icons);
+        MainPlayerPanel(column, assets, icons, hidePlayer: true);
         ScreenParts.MenuBar(canvas);
     }
 
@@ -52,7 +53,7 @@ internal static class StoriesScene
 
         var chapterTemplate = new ObjectTemplate("MusicChapter", root => ChapterView(root));
         var itemTemplate = new ObjectTemplate("MusicItem", root => ItemView(root, assets, chapterTemplate, icons));
-        return listObject.AddComponent<ViewMusicCollection>(v =>
+        var browser = listObject.AddComponent<ViewMusicCollection>(v =>
         {
             v.musicItemTemplate = itemTemplate;
             v.musicItemParent = stack;
@@ -60,9 +61,16 @@ internal static class StoriesScene
             v.playlist = assets.MainPlaylist!;
             v.scrollRect = list;
         });
+        listObject.AddComponent<ViewBrowsePlace>(v =>
+        {
+            v.list = list;
+            v.itemsParent = stack;
+            v.place = assets.BrowsePlace;
+        });
+        return browser;
     }
 
-    // The first card of the list, above the items: the six character players, opened with ids 1 to 6.
+    // The first card of the list, above the items: the six night friends, each opened on its first chapter.
     private static void CharacterCard(SceneObject list)
     {
         const float pillHeight = 52, gap = 10;
@@ -75,7 +83,7 @@ internal static class StoriesScene
         for (int i = 0; i < characters.Count; i++)
         {
             var character = characters[i];
-            int id = i + 1, column = i % 3, row = i / 3;
+            int column = i % 3, row = i / 3;
             var cell = grid.CreateChild("Open" + character.SceneName);
             cell.AddComponent<LayoutRect>(r =>
             {
@@ -86,7 +94,7 @@ internal static class StoriesScene
                 r.AnchoredPosition = new Vector2(0, -row * (pillHeight + gap)) * Unit;
             });
             var engine = list.Engine;
-            Pill(cell, character.DisplayName, 16, CardRaised, ScreenParts.Text).Clicked += () => character.Open(engine, id);
+            Pill(cell, character.DisplayName, 16, CardRaised, ScreenParts.Text).Clicked += () => character.Open(engine, 1);
         }
     }
 

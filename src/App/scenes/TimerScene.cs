@@ -30,8 +30,10 @@ internal static class TimerScene
     {
         var icons = NightIcons.Of(scene.Engine);
         var canvas = ScreenParts.Canvas(scene);
-        var header = StoriesScene.Header(canvas, icons, "Dormir", "Y después, silencio").SceneObject.Parent!;
-        var page = Stretched(canvas, "SleepPage");
+        // On a wide window the screen is a centred column; only the menu bar spans it.
+        var column = Column(canvas);
+        var header = StoriesScene.Header(column, icons, "Dormir", "Y después, silencio").SceneObject.Parent!;
+        var page = Stretched(column, "SleepPage");
 
         var tiers = TierOptions(page, assets.TimerTiers, icons, out float tiersBottom);
         ChapterEndOption(page, icons, tiersBottom + OptionGap);
@@ -63,7 +65,7 @@ internal static class TimerScene
         }
         pause.Clicked += selector.OnPauseTimerPressed;
 
-        QuietTimePage.Build(canvas, header, page, icons);
+        QuietTimePage.Build(column, header, page, icons);
 
         ScreenParts.MenuBar(canvas);
     }

@@ -286,7 +286,10 @@ public class ViewPlaylistPlayer : Component
     private void OnPlayerPlayed()
     {
         SetPlayPicture(pauseSprite);
+        // A clip that came in before "LOADING" was shown would leave that text, and a hidden
+        // panel, in place while the chapter plays.
         if (!playlistPlayer.IsNone()) UpdateArtistAndSongLabels(playlistPlayer!.PlaybackInfo);
+        if (hidePlayer && canvasGroup.Alpha < 1) ShowPlayerUI(true);
     }
 
     private void SetPlayPicture(Picture? picture)

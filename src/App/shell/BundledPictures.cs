@@ -15,6 +15,27 @@ public sealed class BundledPictures(string contentFolder)
     private readonly string root = Path.GetFullPath(contentFolder);
     private readonly Dictionary<string, Picture?> decoded = new(StringComparer.Ordinal);
 
+    /// <summary>
+    /// Decodes the pictures of a folder of the content (its path relative to the content folder)
+    /// on every core at once, so the catalogue finds them ready. What fails here is left for
+    /// <see cref="Resolve"/>, which reports it at its place in the catalogue. Call it before any
+    /// <see cref="Resolve"/>, or from the thread that resolves.
+    /// </summary>
+    public void Preload(string relativeFolder)
+    {
+        var folder = Path.Combine(root, relativeFolder);
+        if (!Directory.Exists(folder)) return;
+        var paths = Directory.GetFiles(folder).Select(f => Path.GetRelativePath(root, f).Replace(Path.DirectorySeparatorChar, '/')).ToList();
+        var ready = new Picture?[paths.Count];
+        Parallel.For(0, paths.Count, i =>
+        {
+            try { ready[i] = Load(paths[i]); }
+            catch (InvalidDataException) { }
+        });
+        for (int i = 0; i < paths.Count; i++)
+            if (ready[i] is { } picture) decoded.TryAdd(paths[i], picture);
+    }
+
     public Picture? Resolve(string relativePath)
     {
         if (decoded.TryGetValue(relativePath, out var known)) return known;

@@ -3,8 +3,9 @@ using Duermevela.Host.Device;
 using Duermevela.Host.Scenes;
 
 /// <summary>
-/// Starts the app when its scene loads: sets the screen's sleep mode and reads the main playlist
-/// from its file. It lives with its scene, so both run again each time that scene loads.
+/// Starts the app when its scene loads: sets the screen's sleep mode (awake when authored so or
+/// when an adult chose "never sleep"), applies the adult's volume cap and reads the main playlist
+/// from its file. It lives with its scene, so these run again each time that scene loads.
 /// </summary>
 public sealed class Main : Component
 {
@@ -15,7 +16,8 @@ public sealed class Main : Component
 
     protected override void OnCreated()
     {
-        Engine.Device.SleepMode = neverSleep ? SleepMode.KeepAwake : SleepMode.FollowSystem;
+        Engine.Device.SleepMode = neverSleep || ListeningLimits.NeverSleep(Engine) ? SleepMode.KeepAwake : SleepMode.FollowSystem;
+        ListeningLimits.ApplyVolumeCap(Engine);
         if (mainPlaylist.IsNone()) return;
         try
         {

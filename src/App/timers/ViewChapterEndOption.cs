@@ -11,7 +11,8 @@ public sealed class ViewChapterEndOption : Component
     public const string Caption = "Al final del capítulo";
     public const string NothingPlays = "Nada suena";
     public const string Waiting = "En pausa";
-    public const float DimmedAlpha = 0.4f;
+    // Dimmed, yet its words still stand out 4.5:1 from the night behind them.
+    public const float DimmedAlpha = 0.7f;
 
     public Button? button;
     public PanelGroup? group;

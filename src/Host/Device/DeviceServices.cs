@@ -10,7 +10,7 @@ public enum SleepMode
     KeepAwake,
 }
 
-/// <summary>A rectangle in canvas pixels, measured from the bottom-left corner, y up.</summary>
+/// <summary>A rectangle in window pixels, measured from the bottom-left corner, y up.</summary>
 public readonly record struct ScreenRect(float X, float Y, float Width, float Height);
 
 /// <summary>Screen sleep mode, safe area, opening links, closing the app.</summary>
@@ -50,34 +50,50 @@ public sealed class DeviceServices
         remove => sleepModeChanged.Remove(value);
     }
 
-    /// <summary>The part of the canvas nothing covers; the whole canvas unless set (by a test or a platform with cut-outs).</summary>
+    /// <summary>
+    /// The part of the window nothing covers, in window pixels (as <see cref="Ui.Canvas.PixelRect"/>):
+    /// the whole window unless set (by a test, a command-line option or a platform with cut-outs).
+    /// </summary>
     public ScreenRect SafeArea
     {
-        get => safeArea ?? new ScreenRect(0, 0, engine.Ui.DrawList.CanvasWidth, engine.Ui.DrawList.CanvasHeight);
+        get => safeArea ?? new ScreenRect(0, 0, engine.Ui.WindowWidth, engine.Ui.WindowHeight);
         set => safeArea = value;
     }
 
     public void ResetSafeArea() => safeArea = null;
 
     /// <summary>
-    /// Opens an http or https link in the user's browser. Any other link is refused with an error
-    /// log line and false, so a link from content cannot start a local program or open a file.
+    /// Opens a link with the desktop's opener: an https page in the user's browser, or an
+    /// "appstream://" link to an app id in the software centre. Any other link is refused with an
+    /// error log line and false, so a link from content cannot start a local program or open a file.
     /// </summary>
     public bool OpenUrl(string url)
     {
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        if (LinkForm.Normalize(url) is not { } link)
         {
-            engine.Log.Error($"Refused to open the link '{url}': only http and https links are opened");
+            engine.Log.Error($"Refused to open the link '{url}': only https pages and appstream app ids are opened");
             return false;
         }
         try
         {
-            LinkLauncher.Start(XdgOpen, [uri.AbsoluteUri]);
+            LinkLauncher.Start(XdgOpen, [link]);
             return true;
         }
         catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or IOException or InvalidOperationException)
         {
-            engine.Log.Error($"Cannot open the link '{uri.AbsoluteUri}': {ex.Message}");
+            engine.Log.Error($"Cannot open the link '{link}': {ex.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>True when the desktop has a program for links of <paramref name="scheme"/> (such as "appstream").</summary>
+    public bool CanOpenScheme(string scheme)
+    {
+        if (!LinkForm.IsSchemeName(scheme)) return false;
+        try { return LinkLauncher.HasHandler(scheme); }
+        catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or IOException or InvalidOperationException)
+        {
+            engine.Log.Error($"Cannot ask which program opens '{scheme}' links: {ex.Message}");
             return false;
         }
     }

@@ -1,5 +1,6 @@
 using Duermevela.Host.Device;
 using Duermevela.Host.Logging;
+using Duermevela.Host.Media;
 
 namespace Duermevela.Host.Headless;
 
@@ -12,7 +13,10 @@ public sealed class HeadlessHost : IDisposable
     public const float DefaultFrameTime = 1f / 60f;
 
     /// <param name="cacheFolder">The offline cache's folder; a folder of this test's own by default, so two hosts can share one.</param>
-    public HeadlessHost(DateTime? clockStart = null, string? videoDecoderPath = null, string? cacheFolder = null)
+    /// <param name="configFolder">Where preferences are kept; by default a folder of this host's own. A later
+    /// host given the same folder starts with what an earlier one stored, as a new run of the app does.</param>
+    /// <param name="mpegDecoding">The MP3 decoder; null for the host's usual choice.</param>
+    public HeadlessHost(DateTime? clockStart = null, string? videoDecoderPath = null, string? cacheFolder = null, string? configFolder = null, MpegDecoding? mpegDecoding = null)
     {
         Clock = new FakeClock(clockStart);
         Backend = new HeadlessBackend { Clock = Clock };
@@ -23,12 +27,13 @@ public sealed class HeadlessHost : IDisposable
             Clock = Clock,
             Backend = Backend,
             DataFolderPath = Path.Combine(TempFolder, "data"),
-            ConfigFolderPath = Path.Combine(TempFolder, "config"),
+            ConfigFolderPath = configFolder ?? Path.Combine(TempFolder, "config"),
             CacheFolderPath = cacheFolder ?? Path.Combine(TempFolder, "cache"),
             AudioDevice = AudioDevice,
             LinkLauncher = Links,
             Log = StartedLog(LogLines),
             VideoDecoderPath = videoDecoderPath,
+            MpegDecoding = mpegDecoding,
         });
         Input = new HeadlessInput(this);
     }

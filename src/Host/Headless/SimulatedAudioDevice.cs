@@ -28,11 +28,14 @@ public sealed class SimulatedAudioDevice : IAudioDevice
             double due = deltaTime * (double)voice.SampleRate + carriedFrames.GetValueOrDefault(voice);
             int frames = (int)due;
             carriedFrames[voice] = due - frames;
+            float heardVolume = voice.Volume * voice.RiseGain;
+            voice.AdvanceRise(frames);
             if (captures.TryGetValue(voice.Player, out var capture))
             {
                 var buffer = new float[frames * voice.Channels];
                 int read = voice.Read(buffer);
                 capture.Append(buffer.AsSpan(0, read * voice.Channels), voice.Channels, voice.SampleRate);
+                capture.AppendVolume(heardVolume);
             }
             else
             {
@@ -52,10 +55,20 @@ public sealed class SimulatedAudioDevice : IAudioDevice
     public bool IsUnavailable => NoDevice && triedToPlay;
 }
 
-/// <summary>Samples a player played, interleaved by channel, in the order they were played.</summary>
+/// <summary>
+/// Samples a player played, interleaved by channel, in the order they were played (as decoded,
+/// before the volume), and the volume it was heard at in each frame (with the rise from silence
+/// at the frame's start).
+/// </summary>
 public sealed class AudioCapture
 {
     private readonly List<float> samples = [];
+    private readonly List<float> volumes = [];
+
+    /// <summary>The volume the device was told to play at, one per frame the player was heard.</summary>
+    public IReadOnlyList<float> FrameVolumes => volumes;
+
+    internal void AppendVolume(float volume) => volumes.Add(volume);
 
     public int Channels { get; private set; }
 

@@ -1,7 +1,7 @@
 namespace Duermevela.Host.Media;
 
 /// <summary>MPEG bytes that were checked and measured, ready to become a clip.</summary>
-internal sealed record InspectedAudio(byte[] Bytes, int SampleRate, int Channels, long SampleFrames);
+internal sealed record InspectedAudio(byte[] Bytes, MpegFrameIndex Index, int SampleRate, int Channels, long SampleFrames);
 
 /// <summary>
 /// Audio kept as its compressed MPEG bytes; samples are decoded on demand by each player that
@@ -13,27 +13,31 @@ public sealed class AudioClip : IHostObject
 {
     private byte[]? bytes;
     private StreamingAudioBuffer? stream;
+    private MpegFrameIndex? index;
     private double length;
 
-    private AudioClip(string name, byte[] bytes, int sampleRate, int channels, long sampleFrames)
+    private AudioClip(string name, byte[] bytes, MpegFrameIndex index, int sampleRate, int channels, long sampleFrames)
     {
         Name = name;
         this.bytes = bytes;
+        this.index = index;
         SampleRate = sampleRate;
         Channels = channels;
         SampleFrames = sampleFrames;
         length = sampleFrames / (double)sampleRate;
     }
 
-    private AudioClip(string name, StreamingAudioBuffer stream, MpegStreamInfo info)
+    private AudioClip(string name, StreamingAudioBuffer stream, MpegFrameIndex index)
     {
         Name = name;
         this.stream = stream;
-        SampleRate = info.SampleRate;
-        Channels = info.Channels;
-        // Until the whole file is there the length is an estimate from the size and the first frame's bitrate.
-        length = stream.ExpectedLength > 0 && info.FirstBitrate > 0 ? stream.ExpectedLength * 8.0 / info.FirstBitrate : 0;
-        SampleFrames = (long)(length * SampleRate);
+        this.index = index;
+        SampleRate = index.SampleRate;
+        Channels = index.Channels;
+        // Until the whole file is there the length is what the file's tag announces, else an estimate from the size and the first frame's bitrate.
+        if (index.AnnouncedFrames > 0) SampleFrames = index.AnnouncedLength;
+        else if (stream.ExpectedLength > 0 && index.FirstBitrate > 0) SampleFrames = (long)(stream.ExpectedLength * 8.0 / index.FirstBitrate * SampleRate);
+        length = SampleFrames / (double)SampleRate;
     }
 
     public string Name { get; }
@@ -61,48 +65,48 @@ public sealed class AudioClip : IHostObject
     {
         IsDestroyed = true;
         bytes = null;
+        index = null;
         stream = null;
     }
 
     /// <summary>
-    /// A clip from MPEG audio bytes (the array is kept, not copied). Throws
+    /// A clip from MPEG audio bytes (the array is kept, not copied). The bytes are decoded once
+    /// with <paramref name="decoding"/> (the system's decoder by default) to check them. Throws
     /// <see cref="InvalidDataException"/> with the reason when the bytes do not decode.
     /// </summary>
-    public static AudioClip FromMpegBytes(byte[] bytes, string name = "") => FromInspected(Inspect(bytes), name);
+    public static AudioClip FromMpegBytes(byte[] bytes, string name = "", MpegDecoding? decoding = null) =>
+        FromInspected(Inspect(bytes, decoding ?? MpegDecoding.System), name);
 
     /// <summary>
     /// Checks and measures MPEG bytes without making a host object, so a transfer can do it on
-    /// the thread pool. Throws <see cref="InvalidDataException"/> with the reason.
+    /// the thread pool: the frame headers are walked and every frame is decoded once. Throws
+    /// <see cref="InvalidDataException"/> with the reason.
     /// </summary>
-    internal static InspectedAudio Inspect(byte[] bytes)
+    internal static InspectedAudio Inspect(byte[] bytes, MpegDecoding decoding)
     {
         ArgumentNullException.ThrowIfNull(bytes);
-        var info = MpegFrameScanner.Scan(bytes);
-        long frames;
-        int rate, channels;
-        try
+        var index = MpegFrameScanner.Index(bytes, complete: true);
+        MpegFrameScanner.Check(index);
+        long decoded = 0;
+        var buffer = new float[16384 / index.Channels * index.Channels];
+        using (var decoder = decoding.Open(new MpegFrameRun(bytes, index, 0, index.Count)))
         {
-            frames = AudioDecoderCursor.MeasureFrames(bytes, out rate, out channels);
+            for (int got; (got = decoder.Read(buffer)) > 0;) decoded += got / index.Channels;
         }
-        catch (Exception ex) when (ex is IndexOutOfRangeException or ArgumentException or EndOfStreamException)
-        {
-            throw new InvalidDataException("The MPEG audio does not decode: " + ex.Message, ex);
-        }
-        if (rate != info.SampleRate || channels != info.Channels)
-            throw new InvalidDataException("The MPEG audio's frames disagree on the sample rate or the channels");
+        long frames = Math.Min(index.Length, decoded - index.LeadingSamples);
         if (frames <= 0) throw new InvalidDataException("The MPEG audio holds no samples");
-        return new InspectedAudio(bytes, rate, channels, frames);
+        return new InspectedAudio(bytes, index, index.SampleRate, index.Channels, frames);
     }
 
     internal static AudioClip FromInspected(InspectedAudio audio, string name) =>
-        new(name, audio.Bytes, audio.SampleRate, audio.Channels, audio.SampleFrames);
+        new(name, audio.Bytes, audio.Index, audio.SampleRate, audio.Channels, audio.SampleFrames);
 
     /// <summary>Like <see cref="FromMpegBytes"/>, with the reason as text instead of an exception.</summary>
-    public static bool TryFromMpegBytes(byte[] bytes, string name, out AudioClip? clip, out string error)
+    public static bool TryFromMpegBytes(byte[] bytes, string name, out AudioClip? clip, out string error, MpegDecoding? decoding = null)
     {
         try
         {
-            clip = FromMpegBytes(bytes, name);
+            clip = FromMpegBytes(bytes, name, decoding);
             error = "";
             return true;
         }
@@ -115,12 +119,12 @@ public sealed class AudioClip : IHostObject
     }
 
     /// <summary>A clip from a bundled MP3 file; the clip is named after the file.</summary>
-    public static AudioClip FromFile(string path)
+    public static AudioClip FromFile(string path, MpegDecoding? decoding = null)
     {
         var data = File.ReadAllBytes(path);
         try
         {
-            return FromMpegBytes(data, Path.GetFileNameWithoutExtension(path));
+            return FromMpegBytes(data, Path.GetFileNameWithoutExtension(path), decoding);
         }
         catch (InvalidDataException ex)
         {
@@ -134,8 +138,9 @@ public sealed class AudioClip : IHostObject
         var (received, _) = stream.Snapshot();
         try
         {
-            var info = MpegFrameScanner.Scan(received, allowPartialEnd: true);
-            return info.Frames >= 2 ? new AudioClip(name, stream, info) : null;
+            var index = MpegFrameScanner.Index(received, complete: false);
+            MpegFrameScanner.Check(index);
+            return index.Count >= 2 ? new AudioClip(name, stream, index) : null;
         }
         catch (InvalidDataException)
         {
@@ -148,18 +153,20 @@ public sealed class AudioClip : IHostObject
     {
         if (bytes is not null || IsDestroyed) return;
         bytes = whole.Bytes;
+        index = whole.Index;
         stream = null; // the download's buffer may be larger than the body: keep only the body
         SampleFrames = whole.SampleFrames;
         length = whole.SampleFrames / (double)SampleRate;
     }
 
-    /// <summary>The bytes there are now, and whether they are the whole clip.</summary>
-    internal (ArraySegment<byte> Bytes, bool Complete) CurrentBytes()
+    /// <summary>The bytes there are now with their frames indexed, and whether they are the whole clip.</summary>
+    internal (ArraySegment<byte> Bytes, MpegFrameIndex? Index, bool Complete) CurrentFrames()
     {
-        if (bytes is not null) return (new ArraySegment<byte>(bytes), true);
-        if (stream is null || IsDestroyed) return (ArraySegment<byte>.Empty, true);
+        if (bytes is not null) return (new ArraySegment<byte>(bytes), index, true);
+        if (stream is null || index is null || IsDestroyed) return (ArraySegment<byte>.Empty, null, true);
         var (received, _) = stream.Snapshot();
-        return (received, false);
+        index.Extend(received, complete: false);
+        return (received, index, false);
     }
 
     public override string ToString() => $"AudioClip '{Name}' ({Length:F2} s, {Channels} ch, {SampleRate} Hz)";

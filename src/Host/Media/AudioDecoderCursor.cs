@@ -1,32 +1,32 @@
-using NLayer;
-
 namespace Duermevela.Host.Media;
 
 /// <summary>
 /// One reader of a clip's decoded samples: a position in sample frames, a seek and a read that
 /// decodes from the compressed bytes as it goes. Each player has its own, so two players can play
-/// one clip at different positions. Over a streaming clip it reopens its decoder when more bytes
-/// have arrived, and reads nothing (without moving) where the bytes are not there yet.
+/// one clip at different positions. Positions leave out the encoder's delay, so a clip starts on
+/// its first real sample and ends on its last, and a loop joins end to start with nothing between.
+/// Every seek is sample-exact: the decoder is reopened a few frames before the frame that holds
+/// the position (enough for the bits those frames borrow from earlier ones) and decodes up to it.
+/// Over a streaming clip it reopens its decoder when more frames have arrived, and reads nothing
+/// (without moving) where the bytes are not there yet.
 /// </summary>
 internal sealed class AudioDecoderCursor : IDisposable
 {
-    /// <summary>New bytes a streaming clip must have gained before a dry decoder is reopened over them.</summary>
-    private const int ReopenAfterBytes = 16 * 1024;
-
-    /// <summary>Seeks within this many seconds of the decoder (or of the start) are reached by decoding, exactly.</summary>
-    public const double ExactSeekSeconds = 5;
+    /// <summary>A seek forward by at most this many frames of audio decodes on instead of reopening.</summary>
+    private const int DecodeOnFrames = 8;
 
     private readonly AudioClip clip;
-    private readonly long exactSeekFrames;
-    private MpegFile? decoder;
-    private int decoderBytes;
-    private bool decoderOverWholeClip;
-    private long decoderPosition;
+    private readonly MpegDecoding decoding;
+    private IMpegDecoder? decoder;
+    private MpegFrameRun run;
+    // The raw sample the decoder gives next.
+    private long decoderRaw = -1;
+    private float[] scratch = [];
 
-    public AudioDecoderCursor(AudioClip clip, double exactSeekSeconds = ExactSeekSeconds)
+    public AudioDecoderCursor(AudioClip clip, MpegDecoding decoding)
     {
         this.clip = clip;
-        exactSeekFrames = (long)(exactSeekSeconds * clip.SampleRate);
+        this.decoding = decoding;
     }
 
     public long Position { get; private set; }
@@ -51,113 +51,115 @@ internal sealed class AudioDecoderCursor : IDisposable
     public int Read(Span<float> interleaved)
     {
         if (clip.IsNone()) { Position = clip.SampleFrames; return 0; }
-        int wanted = interleaved.Length / Channels * Channels;
-        if (wanted == 0) return 0;
-        int frames = ReadFromDecoder(interleaved[..wanted]);
-        if (frames * Channels < wanted && RefreshStreamingDecoder())
-            frames += ReadFromDecoder(interleaved[(frames * Channels)..wanted]);
-        return frames;
-    }
-
-    private int ReadFromDecoder(Span<float> interleaved)
-    {
-        if (decoder is null && !Reopen(clip.CurrentBytes())) return 0;
-        int samples;
+        var (bytes, index, complete) = clip.CurrentFrames();
+        if (index is null || index.Count == 0) return 0;
+        long playable = complete ? clip.SampleFrames : StreamingPlayable(index);
+        int wanted = (int)Math.Clamp(playable - Position, 0, interleaved.Length / Channels);
+        if (wanted == 0)
+        {
+            if (complete) Position = clip.SampleFrames;
+            return 0;
+        }
+        int frames = 0;
         try
         {
-            if (decoderPosition != Position && !DecodeUpTo(Position)) return 0;
-            samples = decoder!.ReadSamples(interleaved);
-        }
-        catch (Exception ex) when (ex is InvalidDataException or IndexOutOfRangeException or ArgumentException or EndOfStreamException)
-        {
-            // A frame that does not decode ends what can be played here, like the end of the data.
-            samples = 0;
-        }
-        int frames = samples / Channels;
-        Position += frames;
-        decoderPosition = Position;
-        if (frames == 0 && decoderOverWholeClip) Position = clip.SampleFrames;
-        return frames;
-    }
-
-    /// <summary>
-    /// The decoder ran dry over part of a streaming clip: reopen it over what has arrived since,
-    /// once that is worth it. Reopening only when dry keeps the seeks it costs rare.
-    /// </summary>
-    private bool RefreshStreamingDecoder()
-    {
-        if (decoder is null || decoderOverWholeClip) return false;
-        var current = clip.CurrentBytes();
-        if (!current.Complete && current.Bytes.Count - decoderBytes < ReopenAfterBytes) return false;
-        return Reopen(current);
-    }
-
-    /// <summary>
-    /// Brings the decoder to <paramref name="frame"/>. A near position is reached by decoding from
-    /// where the decoder stands (from the start for a step back), sample-exact. A far one uses the
-    /// decoder's own seek, which lands within a frame or two (under 60 ms) of it, by an amount that
-    /// differs from file to file; decoding minutes of audio on the main thread would freeze it.
-    /// </summary>
-    private bool DecodeUpTo(long frame)
-    {
-        long distance = frame - decoderPosition;
-        if ((distance > exactSeekFrames || distance < 0) && frame > exactSeekFrames)
-        {
-            try
+            long raw = Position + index.LeadingSamples;
+            bool reopened = false;
+            if (decoder is null || raw < decoderRaw || raw - decoderRaw > DecodeOnFrames * (long)index.SamplesPerFrame)
             {
-                decoder!.Position = frame * Channels * sizeof(float);
-                decoderPosition = frame;
-                return true;
+                Open(bytes, index, raw);
+                reopened = true;
             }
-            catch (ArgumentOutOfRangeException)
+            if (!DecodeUpTo(raw) && !reopened && run.End < index.Count)
             {
-                // Some VBR files refuse a seek; decoding gets there all the same.
+                // The decoder ran dry over part of a download: open it again over what has come since.
+                Open(bytes, index, raw);
+                DecodeUpTo(raw);
             }
-        }
-        if (frame < decoderPosition && !Reopen(clip.CurrentBytes())) return false;
-        var scratch = new float[4096 / Channels * Channels];
-        while (decoderPosition < frame)
-        {
-            int want = (int)Math.Min(scratch.Length, (frame - decoderPosition) * Channels);
-            int got = decoder!.ReadSamples(scratch, 0, want) / Channels;
-            if (got == 0) { Position = decoderPosition; return false; }
-            decoderPosition += got;
-        }
-        return true;
-    }
-
-    private bool Reopen((ArraySegment<byte> Bytes, bool Complete) current)
-    {
-        var (bytes, complete) = current;
-        decoder?.Dispose();
-        decoder = null;
-        if (bytes.Count == 0) return false;
-        try
-        {
-            decoder = new MpegFile(new MemoryStream(bytes.Array!, bytes.Offset, bytes.Count, writable: false));
+            frames = Decode(interleaved[..(wanted * Channels)]);
+            if (frames < wanted && run.End < index.Count)
+            {
+                Open(bytes, index, raw + frames);
+                if (DecodeUpTo(raw + frames)) frames += Decode(interleaved[(frames * Channels)..(wanted * Channels)]);
+            }
         }
         catch (InvalidDataException)
         {
-            return false;
+            // A frame that does not decode ends what can be played here, like the end of the data.
+            Close();
+            Position += frames;
+            if (complete) Position = clip.SampleFrames;
+            return frames;
         }
-        decoderBytes = bytes.Count;
-        decoderOverWholeClip = complete;
-        decoderPosition = 0;
+        Position += frames;
+        if (frames == 0 && complete) Position = clip.SampleFrames;
+        return frames;
+    }
+
+    /// <summary>What can be played of a download still arriving: its frames' samples, short of the padding the file's tag announces at its end.</summary>
+    private static long StreamingPlayable(MpegFrameIndex index)
+    {
+        long decoded = (long)index.Count * index.SamplesPerFrame - index.LeadingSamples;
+        return index.AnnouncedFrames > 0 ? Math.Min(decoded, index.AnnouncedLength) : decoded;
+    }
+
+    private int Decode(Span<float> interleaved)
+    {
+        int filled = 0;
+        while (filled < interleaved.Length)
+        {
+            int got = decoder!.Read(interleaved[filled..]);
+            if (got == 0) break;
+            filled += got;
+        }
+        int frames = filled / Channels;
+        decoderRaw += frames;
+        return frames;
+    }
+
+    /// <summary>Decodes and drops samples up to raw position <paramref name="raw"/>; false when the frames ran out first.</summary>
+    private bool DecodeUpTo(long raw)
+    {
+        while (decoderRaw < raw)
+        {
+            int want = (int)Math.Min(4096, raw - decoderRaw);
+            if (scratch.Length < want * Channels) scratch = new float[4096 * Channels];
+            if (Decode(scratch.AsSpan(0, want * Channels)) == 0) return false;
+        }
         return true;
     }
 
-    public void Dispose()
+    /// <summary>Opens a decoder a few frames before the one that holds raw position <paramref name="raw"/>.</summary>
+    private void Open(ArraySegment<byte> bytes, MpegFrameIndex index, long raw)
+    {
+        Close();
+        int first = index.FrameAt(raw);
+        if (first > 0) first = PrerollStart(bytes, index, first);
+        run = new MpegFrameRun(bytes, index, first, index.Count);
+        decoder = decoding.Open(run);
+        decoderRaw = (long)(first + decoder.SkippedFrames) * index.SamplesPerFrame;
+    }
+
+    /// <summary>
+    /// Where to start decoding so that frame <paramref name="frame"/> comes out exact: a layer III
+    /// frame may take up to 511 bytes of its data from the frames before it and overlaps the one
+    /// before, and the filterbank carries half a frame over, so the run starts one frame plus that
+    /// many bytes plus one frame earlier.
+    /// </summary>
+    private static int PrerollStart(ArraySegment<byte> bytes, MpegFrameIndex index, int frame)
+    {
+        int start = frame - 1;
+        int borrowed = 0;
+        while (start > 0 && borrowed < 512) borrowed += index.Frame(bytes, --start).Length;
+        return Math.Max(0, start - 1);
+    }
+
+    private void Close()
     {
         decoder?.Dispose();
         decoder = null;
+        decoderRaw = -1;
     }
 
-    /// <summary>Decodes the whole of <paramref name="bytes"/> once to count its sample frames exactly.</summary>
-    internal static long MeasureFrames(byte[] bytes, out int sampleRate, out int channels)
-    {
-        using var file = new MpegFile(new MemoryStream(bytes, writable: false));
-        sampleRate = file.SampleRate;
-        channels = file.Channels;
-        return file.Length / sizeof(float) / channels;
-    }
+    public void Dispose() => Close();
 }

@@ -8,6 +8,10 @@ namespace Duermevela.Host.Media;
 /// not loop has played to its end, <see cref="IsPlaying"/> turns false and the position goes
 /// back to 0. Only an enabled player on an active object is heard and moves on; while it is
 /// not, it keeps its state and position.
+/// Nothing starts loud: a play from a stop rises from silence over <see cref="FadeInSeconds"/>
+/// of the clip's own sound, a resume over <see cref="ResumeFadeSeconds"/> (the rise is in the
+/// samples, so it holds however late the sound output starts); the sound output fades a stop or a
+/// pause out briefly instead of cutting it.
 /// </summary>
 public sealed class AudioPlayer : Component
 {
@@ -39,6 +43,15 @@ public sealed class AudioPlayer : Component
         set => volume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
     }
 
+    /// <summary>Seconds a play from a stop takes to rise from silence to <see cref="Volume"/>; 0 starts at once.</summary>
+    public float FadeInSeconds { get; set; } = 1f;
+
+    /// <summary>Seconds a resume after a pause takes to rise back.</summary>
+    public float ResumeFadeSeconds { get; set; } = 0.25f;
+
+    /// <summary>The rise's gain at the position now, 0 to 1 (1 once the rise is over).</summary>
+    public float FadeGain => voice?.RiseGain ?? 1f;
+
     public bool IsPlaying => playing && !clip.IsNone();
 
     public bool IsPaused => paused;
@@ -59,6 +72,7 @@ public sealed class AudioPlayer : Component
     public void Play()
     {
         if (voice is null || clip.IsNone()) return;
+        if (!playing) voice.StartRise(paused ? ResumeFadeSeconds : FadeInSeconds);
         playing = true;
         paused = false;
     }
@@ -76,6 +90,7 @@ public sealed class AudioPlayer : Component
         if (!paused) return;
         paused = false;
         playing = !clip.IsNone();
+        if (playing) voice?.StartRise(ResumeFadeSeconds);
     }
 
     public void Resume() => UnPause();

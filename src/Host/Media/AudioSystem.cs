@@ -9,14 +9,38 @@ public sealed class AudioSystem
     private readonly Engine engine;
     private readonly List<AudioPlayer> players = [];
     private readonly List<AudioVoice> playing = [];
+    private bool decoderReported;
 
-    internal AudioSystem(Engine engine, IAudioDevice device)
+    internal AudioSystem(Engine engine, IAudioDevice device, MpegDecoding decoding)
     {
         this.engine = engine;
         Device = device;
+        Decoding = decoding;
     }
 
     public IAudioDevice Device { get; }
+
+    /// <summary>The MP3 decoder players decode with.</summary>
+    public MpegDecoding Decoding { get; }
+
+    /// <summary>
+    /// The loudest any player is heard, 0 to 1 (1: no cap). A player's own volume above it is
+    /// heard at the cap, whatever set it.
+    /// </summary>
+    public float MaxVolume
+    {
+        get => maxVolume;
+        set => maxVolume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+    }
+
+    private float maxVolume = 1f;
+
+    /// <summary>
+    /// The volume a player is heard at: its own under the cap, times the master gain (the two
+    /// compose: a fade of everything scales what the cap lets through). A rise from silence comes
+    /// on top, in the samples.
+    /// </summary>
+    public float HeardVolume(AudioPlayer player) => Math.Min(player.Volume, maxVolume) * masterGain;
 
     /// <summary>True once the sound output turned out to be missing; what plays is not heard.</summary>
     public bool DeviceUnavailable => Device.IsUnavailable;
@@ -49,9 +73,16 @@ public sealed class AudioSystem
     /// <summary>The audio phase of a frame.</summary>
     internal void Service(float dt)
     {
+        // Said at the first frame rather than at construction, once the log's sinks are attached.
+        if (!decoderReported && !Decoding.IsNative) engine.Log.Info(Decoding.LogLine);
+        decoderReported = true;
         playing.Clear();
         foreach (var player in players)
-            if (player.AudibleVoice is { } voice) playing.Add(voice);
+            if (player.AudibleVoice is { } voice)
+            {
+                voice.Volume = HeardVolume(player);
+                playing.Add(voice);
+            }
         try { Device.Service(playing, dt); }
         catch (Exception ex) { engine.Log.Exception("Audio device", ex); }
     }

@@ -12,7 +12,7 @@ public sealed class AudioVoice : IDisposable
     {
         Player = player;
         Clip = clip;
-        cursor = new AudioDecoderCursor(clip);
+        cursor = new AudioDecoderCursor(clip, player.Engine.Audio.Decoding);
     }
 
     public AudioPlayer Player { get; }
@@ -23,8 +23,38 @@ public sealed class AudioVoice : IDisposable
 
     public int SampleRate => Clip.SampleRate;
 
-    /// <summary>The player's volume times the host's master gain: what the device applies.</summary>
-    public float Volume => Player.Volume * Player.Engine.Audio.MasterGain;
+    /// <summary>The volume to play at this frame: the player's, under the host's cap (set in the audio phase).</summary>
+    public float Volume { get; internal set; }
+
+    private long riseFrames;
+    private long riseDone;
+
+    /// <summary>
+    /// The gain of the next frame to be played during a rise from silence, 0 to 1; a device applies
+    /// it with <see cref="ApplyRise"/> to what it reads (or moves it on with <see cref="AdvanceRise"/>).
+    /// </summary>
+    public float RiseGain => riseDone >= riseFrames ? 1f : (float)riseDone / riseFrames;
+
+    /// <summary>The next <paramref name="seconds"/> of sound rise linearly from silence.</summary>
+    internal void StartRise(float seconds)
+    {
+        riseFrames = float.IsFinite(seconds) && seconds > 0 ? Math.Max(1, (long)(seconds * SampleRate)) : 0;
+        riseDone = 0;
+    }
+
+    /// <summary>Scales the first <paramref name="frames"/> frames just read by the rise, moving it on.</summary>
+    public void ApplyRise(Span<float> interleaved, int frames)
+    {
+        int channels = Channels;
+        for (int f = 0; f < frames && riseDone < riseFrames; f++, riseDone++)
+        {
+            float gain = (float)riseDone / riseFrames;
+            for (int c = 0; c < channels; c++) interleaved[f * channels + c] *= gain;
+        }
+    }
+
+    /// <summary>Moves the rise on by frames played without their samples being read here.</summary>
+    public void AdvanceRise(int frames) => riseDone = Math.Min(riseFrames, riseDone + Math.Max(0, frames));
 
     public bool Loop => Player.Loop;
 

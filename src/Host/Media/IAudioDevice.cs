@@ -5,7 +5,8 @@ namespace Duermevela.Host.Media;
 /// Once per frame, in the audio phase, the host calls <see cref="Service"/> with a voice for every
 /// audio player that is playing (enabled, on an active object). The device pulls PCM from each
 /// voice with <see cref="AudioVoice.Read"/> (interleaved floats from the player's position; the
-/// read moves the position, and a looping player wraps at the clip's end), applies
+/// read moves the position, and a looping player wraps at the clip's end), scales what it read by
+/// the rise from silence with <see cref="AudioVoice.ApplyRise"/>, applies
 /// <see cref="AudioVoice.Volume"/>, and keeps its output fed. When <see cref="AudioVoice.ReachedEnd"/>
 /// turns true and the device has played what it read, it calls <see cref="AudioVoice.Finish"/>,
 /// which stops the player. A voice that is missing from a frame's list is paused; one passed to

@@ -30,37 +30,37 @@ internal static class MpegFrameScanner
     /// arriving) a last frame cut short is not counted as junk. Throws
     /// <see cref="InvalidDataException"/> with the reason when the bytes are not MPEG audio.
     /// </summary>
-    public static MpegStreamInfo Scan(ReadOnlySpan<byte> data, bool allowPartialEnd = false)
-    {
-        int start = SkipId3v2(data);
-        int end = data.Length;
-        if (end - start >= 128 && data[(end - 128)..].StartsWith("TAG"u8)) end -= 128;
-        if (end <= start) throw new InvalidDataException("The data holds no MPEG audio frames");
+    public static MpegStreamInfo Scan(ReadOnlySpan<byte> data, bool allowPartialEnd = false) => Check(Index(data, !allowPartialEnd));
 
-        int p = start, frames = 0, firstOffset = -1, sampleRate = 0, channels = 0, firstBitrate = 0;
-        long frameBytes = 0, junk = 0;
-        while (p + 4 <= end)
-        {
-            if (!TryReadHeader(data[p..], out var header)) { p++; junk++; continue; }
-            if (p + header.Length > end)
-            {
-                if (!allowPartialEnd) junk += end - p;
-                break;
-            }
-            if (frames == 0) { firstOffset = p; sampleRate = header.SampleRate; channels = header.Channels; firstBitrate = header.Bitrate; }
-            else if (header.SampleRate != sampleRate) { p++; junk++; continue; }
-            frames++;
-            frameBytes += header.Length;
-            p += header.Length;
-        }
-        if (frames == 0) throw new InvalidDataException("The data holds no MPEG audio frames");
-        long scanned = end - start;
-        if (junk > scanned * MaxJunkShare)
-            throw new InvalidDataException($"The data is not MPEG audio: only {frameBytes} of {scanned} bytes are audio frames");
-        return new MpegStreamInfo(sampleRate, channels, firstBitrate, frames, frameBytes, firstOffset);
+    /// <summary>Indexes the frames of <paramref name="data"/>; <see cref="Check"/> tells whether they are audio.</summary>
+    public static MpegFrameIndex Index(ReadOnlySpan<byte> data, bool complete)
+    {
+        var index = new MpegFrameIndex();
+        index.Extend(data, complete);
+        return index;
     }
 
-    internal readonly record struct FrameHeader(int SampleRate, int Channels, int Bitrate, int Length);
+    /// <summary>Throws <see cref="InvalidDataException"/> with the reason when the indexed bytes are not MPEG audio.</summary>
+    public static MpegStreamInfo Check(MpegFrameIndex index)
+    {
+        if (index.Count == 0) throw new InvalidDataException("The data holds no MPEG audio frames");
+        if (index.JunkBytes > index.ScannedBytes * MaxJunkShare)
+            throw new InvalidDataException($"The data is not MPEG audio: only {index.FrameBytes} of {index.ScannedBytes} bytes are audio frames");
+        return new MpegStreamInfo(index.SampleRate, index.Channels, index.FirstBitrate, index.Count, index.FrameBytes, index.FirstFrameOffset);
+    }
+
+    internal readonly record struct FrameHeader(int Version, int Layer, int SampleRate, int Channels, int Bitrate, int Length)
+    {
+        /// <summary>Layer I frames hold 384 samples, layer II 1152, layer III 1152 (MPEG-1) or 576 (MPEG-2 and 2.5).</summary>
+        public int SamplesPerFrame => Layer == 3 ? 384 : Layer == 1 && Version != 3 ? 576 : 1152;
+
+        /// <summary>Bytes of layer III side information after the header (a LAME/Info tag follows them).</summary>
+        public int SideInfoBytes => Version == 3 ? (Channels == 1 ? 17 : 32) : (Channels == 1 ? 9 : 17);
+
+        /// <summary>Frames of one stream share version, layer, rate and channel count; anything else is not part of it.</summary>
+        public bool Matches(FrameHeader other) =>
+            Version == other.Version && Layer == other.Layer && SampleRate == other.SampleRate && Channels == other.Channels;
+    }
 
     internal static bool TryReadHeader(ReadOnlySpan<byte> b, out FrameHeader header)
     {
@@ -80,11 +80,24 @@ internal static class MpegFrameScanner
             ? (12 * bitrate / sampleRate + padding) * 4
             : (layer == 1 && !v1 ? 72 : 144) * bitrate / sampleRate + padding;
         if (length < 4) return false;
-        header = new FrameHeader(sampleRate, (b[3] >> 6) == 3 ? 1 : 2, bitrate, length);
+        header = new FrameHeader(version, layer, sampleRate, (b[3] >> 6) == 3 ? 1 : 2, bitrate, length);
         return true;
     }
 
-    private static int SkipId3v2(ReadOnlySpan<byte> data)
+    /// <summary>
+    /// For a layer III frame: how many bytes back into the frames before it its data begins (the
+    /// bit reservoir), and how many bytes of data it carries itself. Other layers borrow nothing.
+    /// </summary>
+    internal static (int Borrowed, int Carried) MainData(ReadOnlySpan<byte> frame, FrameHeader header)
+    {
+        if (header.Layer != 1) return (0, frame.Length);
+        int p = 4 + ((frame[1] & 1) == 0 ? 2 : 0);
+        if (frame.Length < p + header.SideInfoBytes) return (0, 0);
+        int borrowed = header.Version == 3 ? frame[p] << 1 | frame[p + 1] >> 7 : frame[p];
+        return (borrowed, frame.Length - p - header.SideInfoBytes);
+    }
+
+    internal static int SkipId3v2(ReadOnlySpan<byte> data)
     {
         if (data.Length < 10 || !data.StartsWith("ID3"u8)) return 0;
         int size = (data[6] & 0x7F) << 21 | (data[7] & 0x7F) << 14 | (data[8] & 0x7F) << 7 | (data[9] & 0x7F);

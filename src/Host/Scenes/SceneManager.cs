@@ -46,9 +46,10 @@ public sealed class SceneManager
     }
 
     /// <summary>The scene phase of a frame: carries out a requested load.</summary>
-    internal void PerformPendingLoad()
+    /// <summary>Performs the requested load, if any; true when a scene was built.</summary>
+    internal bool PerformPendingLoad()
     {
-        if (pending is null) return;
+        if (pending is null) return false;
         string name = pending;
         pending = null;
 
@@ -64,6 +65,7 @@ public sealed class SceneManager
             engine.Log.Exception($"Building scene '{name}'", ex);
         }
         engine.Ui.MarkChanged();
+        return true;
     }
 
     /// <summary>Every live object in the open scenes (the active one, then the kept one).</summary>

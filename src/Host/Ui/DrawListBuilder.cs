@@ -30,7 +30,10 @@ internal sealed class DrawListBuilder
             var command = CommandFor(item, area.Height, measurer);
             if (command is null) continue;
             current = MoveToClip(list, clips, current, item.ClipScope);
+            bool cropped = IsCoverFit(item.Graphic);
+            if (cropped) list.Add(new PushClipCommand(item.Rect.ToDrawRect(area.Height)));
             list.Add(command);
+            if (cropped) list.Add(new PopClipCommand());
         }
         MoveToClip(list, clips, current, -1);
         AddFocusRing(list, focused, area);
@@ -49,11 +52,13 @@ internal sealed class DrawListBuilder
                 return PlainQuad(image, rect, color, canvasHeight);
             case ImageControl image:
                 var picture = image.Picture!;
-                if (image.PreserveAspect) rect = FitAspect(rect, picture.Width, picture.Height);
+                if (image.CoverAspect) rect = FitAspect(rect, picture.Width, picture.Height, cover: true);
+                else if (image.PreserveAspect) rect = FitAspect(rect, picture.Width, picture.Height);
                 return new PictureCommand(rect.ToDrawRect(canvasHeight), picture, color, image.FillMethod, image.FillAmount);
             case RawImageControl raw when raw.Texture.IsNone():
                 return null;
             case RawImageControl raw:
+                if (raw.CoverAspect) rect = FitAspect(rect, raw.Texture!.Width, raw.Texture.Height, cover: true);
                 return new TextureCommand(rect.ToDrawRect(canvasHeight), raw.Texture!, color);
             case TextLabel label when label.Text.Length == 0:
                 return null;
@@ -77,10 +82,19 @@ internal sealed class DrawListBuilder
         return new QuadCommand(rect.ToDrawRect(canvasHeight), color, radius);
     }
 
-    private static CanvasRect FitAspect(CanvasRect rect, float width, float height)
+    // A cover-fit picture is drawn larger than its rectangle and cut to it by a clip of its own.
+    private static bool IsCoverFit(Graphic graphic) => graphic switch
+    {
+        ImageControl image => image.CoverAspect && !image.Picture.IsNone(),
+        RawImageControl raw => raw.CoverAspect && !raw.Texture.IsNone(),
+        _ => false,
+    };
+
+    /// <summary>The picture's shape scaled to fit inside the rectangle, or with <paramref name="cover"/> to cover it, centred.</summary>
+    private static CanvasRect FitAspect(CanvasRect rect, float width, float height, bool cover = false)
     {
         if (width <= 0 || height <= 0 || rect.Width <= 0 || rect.Height <= 0) return rect;
-        float scale = Math.Min(rect.Width / width, rect.Height / height);
+        float scale = cover ? Math.Max(rect.Width / width, rect.Height / height) : Math.Min(rect.Width / width, rect.Height / height);
         float w = width * scale, h = height * scale;
         return new CanvasRect(rect.X + (rect.Width - w) / 2, rect.Y + (rect.Height - h) / 2, w, h);
     }

@@ -12,6 +12,7 @@ public sealed class ImageControl : Graphic
     private FillMethod fillMethod;
     private float fillAmount = 1f;
     private bool preserveAspect;
+    private bool coverAspect;
     private float cornerRadius;
 
     public Picture? Picture { get => picture; set => Set(ref picture, value); }
@@ -27,6 +28,12 @@ public sealed class ImageControl : Graphic
 
     /// <summary>Fit the picture inside the rectangle keeping its width-to-height ratio, centred.</summary>
     public bool PreserveAspect { get => preserveAspect; set => Set(ref preserveAspect, value); }
+
+    /// <summary>
+    /// Cover the whole rectangle keeping the picture's width-to-height ratio, centred; what falls
+    /// outside is cut off. Wins over <see cref="PreserveAspect"/>.
+    /// </summary>
+    public bool CoverAspect { get => coverAspect; set => Set(ref coverAspect, value); }
 
     /// <summary>Corner radius of the plain rectangle drawn when there is no picture.</summary>
     public float CornerRadius { get => cornerRadius; set => Set(ref cornerRadius, Math.Max(0, value)); }

@@ -18,6 +18,7 @@ public sealed class LayoutRect : UiComponent, IPlacement
     private Vector2 sizeDelta = new(100, 100);
     private Vector2 pivot = new(0.5f, 0.5f);
     private bool clipsChildren;
+    private float maxWidth;
 
     public Vector2 AnchorMin { get => anchorMin; set => Set(ref anchorMin, value); }
 
@@ -31,6 +32,12 @@ public sealed class LayoutRect : UiComponent, IPlacement
 
     /// <summary>The point (fractions of the rectangle) that stays put when the size changes.</summary>
     public Vector2 Pivot { get => pivot; set => Set(ref pivot, value); }
+
+    /// <summary>
+    /// The widest this rectangle grows, in canvas units (0: no limit). A wider span is cut to it
+    /// around the pivot, so a column stretched over a wide window stays centred and readable.
+    /// </summary>
+    public float MaxWidth { get => maxWidth; set => Set(ref maxWidth, Math.Max(0, value)); }
 
     /// <summary>Children are drawn and hit only inside this rectangle (a scroll view's viewport).</summary>
     public bool ClipsChildren { get => clipsChildren; set => Set(ref clipsChildren, value); }
@@ -93,6 +100,9 @@ public sealed class LayoutRect : UiComponent, IPlacement
     }
 
     /// <summary>Whether the last pass, full or not, placed this rectangle; asks for no further layout.</summary>
+    /// <summary>The rectangle of the last layout as it was, without laying out again.</summary>
+    internal CanvasRect LastLaidOutRect => worldRect;
+
     internal bool ReachedByLastPass => LaidOutPass > 0 && LaidOutPass == Engine.Ui.LayoutPass;
 
     internal int LaidOutPass { get; private set; }
@@ -144,6 +154,7 @@ public sealed class LayoutRect : UiComponent, IPlacement
         var anchorLow = parent.Min + anchorMin * parent.Size;
         var anchorHigh = parent.Min + anchorMax * parent.Size;
         var size = anchorHigh - anchorLow + sizeDelta;
+        if (maxWidth > 0 && size.X > maxWidth) size.X = maxWidth;
         var pivotPoint = anchorLow + (anchorHigh - anchorLow) * pivot + anchoredPosition;
         var min = pivotPoint - size * pivot;
         return new CanvasRect(min.X, min.Y, size.X, size.Y);

@@ -77,8 +77,8 @@ public sealed class Slider : UiComponent, IPointerDownHandler, IInitializePotent
         if (wholeNumbers) next = MathF.Round(next);
         if (next == current) return;
         current = next;
+        // The fill and the handle mark the window changed when they move to another pixel.
         UpdateVisuals();
-        MarkChanged();
         if (notify) valueChanged.Raise(current);
     }
 
@@ -88,7 +88,7 @@ public sealed class Slider : UiComponent, IPointerDownHandler, IInitializePotent
 
     private void UpdateVisuals()
     {
-        float t = Math.Clamp(NormalizedValue, 0, 1);
+        float t = SnapToPixels(Math.Clamp(NormalizedValue, 0, 1));
         if (IsReversed) t = 1 - t;
         int axis = IsHorizontal ? 0 : 1;
         if (fillRect is { IsDestroyed: false } fill)
@@ -109,6 +109,19 @@ public sealed class Slider : UiComponent, IPointerDownHandler, IInitializePotent
             handle.AnchorMin = min;
             handle.AnchorMax = max;
         }
+    }
+
+    /// <summary>
+    /// The fraction moved to the nearest whole window pixel along the track (as last laid out),
+    /// so that a value creeping on (a playing clip's position) moves the fill and the handle, and
+    /// so redraws the window, only when they reach another pixel.
+    /// </summary>
+    private float SnapToPixels(float t)
+    {
+        if (!IsCreated) return t;
+        var track = (handleRect?.SceneObject.Parent?.GetComponent<LayoutRect>() ?? Rect).LastLaidOutRect;
+        float pixels = (IsHorizontal ? track.Width : track.Height) * Engine.Ui.CanvasScale;
+        return pixels >= 1 ? MathF.Round(t * pixels) / pixels : t;
     }
 
     private static void SetAxis(ref Vector2 v, int axis, float t)

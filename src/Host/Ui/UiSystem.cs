@@ -54,6 +54,15 @@ public sealed class UiSystem
     /// <summary>Input for the next frame's dispatch.</summary>
     public UiInputQueue Input { get; } = new();
 
+    /// <summary>Holds back the input that wakes a covering view.</summary>
+    public InputGate InputGate { get; } = new();
+
+    /// <summary>How often a changed frame may be drawn.</summary>
+    public RedrawLimit RedrawLimit { get; } = new();
+
+    /// <summary>Whether this frame should lay out and draw: something changed and the limit allows it.</summary>
+    internal bool RedrawDue => Changed && RedrawLimit.Allows(Engine.Time.Time);
+
     /// <summary>Text widths for wrapping and ellipsis; the window backend plugs in its font's metrics.</summary>
     public ITextMeasurer TextMeasurer
     {
@@ -164,6 +173,7 @@ public sealed class UiSystem
         pointer.DropDeadReceivers();
         foreach (var e in dispatching)
         {
+            if (InputGate.Absorbs(e, Engine.Time.Time)) continue;
             UpdateLayout();
             switch (e.Kind)
             {
@@ -204,6 +214,7 @@ public sealed class UiSystem
         keyboard.Validate();
         drawing.Build(DrawList, Layout, CanvasArea, Background, keyboard.Focused, TextMeasurer);
         Changed = false;
+        RedrawLimit.Drawn(Engine.Time.Time);
     }
 
     private void SortCanvases()

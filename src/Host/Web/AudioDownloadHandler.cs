@@ -22,6 +22,9 @@ public sealed class AudioDownloadHandler : DownloadHandler
     /// <summary>Name the clip gets (the last segment of the URL by default).</summary>
     public string ClipName { get; set; } = "";
 
+    /// <summary>The decoder that checks the finished download.</summary>
+    public MpegDecoding Decoding { get; set; } = MpegDecoding.System;
+
     /// <summary>The clip: after success, or with streaming on as soon as enough has arrived; none otherwise.</summary>
     public AudioClip? AudioClip
     {
@@ -55,7 +58,7 @@ public sealed class AudioDownloadHandler : DownloadHandler
         return stream.ToArray();
     }
 
-    internal override object Decode(byte[] body) => Media.AudioClip.Inspect(body);
+    internal override object Decode(byte[] body) => Media.AudioClip.Inspect(body, Decoding);
 
     internal override void Publish(object payload)
     {
@@ -77,7 +80,7 @@ public sealed class AudioDownloadHandler : DownloadHandler
         // A streaming clip already handed out otherwise ends where the bytes ended, instead of waiting forever.
         else if (clip is not null)
         {
-            try { clip.CompleteStreaming(Media.AudioClip.Inspect(stream.ToArray())); }
+            try { clip.CompleteStreaming(Media.AudioClip.Inspect(stream.ToArray(), Decoding)); }
             catch (InvalidDataException) { clip.Destroy(); }
         }
         stream = null;

@@ -25,13 +25,17 @@ public class MusicDownloaderStreamTests
         rig.Server.Fault(LoaderRig.Clip, Fault.Stall);
         var engine = rig.Host.Engine;
 
+        double start = engine.Time.Time;
         rig.Run(new MusicDownloaderStream(engine), LoaderRig.Clip);
         // The stalled server sends its first piece, more than 1 %, then nothing more.
         rig.Host.StepUntilReal(() => rig.Ended);
 
         Assert.Single(rig.Completed);
-        double tenths = engine.Time.Time * 10;
-        Assert.True(Math.Abs(tenths - Math.Round(tenths)) < 1e-3, $"handed over at {engine.Time.Time} s, not on a tenth");
+        // A check falls in the first frame at or after each tenth since the start (frame time adds up
+        // in single precision, so a long wait for the server can put it a frame late, never more).
+        double since = engine.Time.Time - start;
+        double late = since - Math.Floor(since * 10 + 1e-6) / 10;
+        Assert.True(late < 1.5 / 60, $"handed over {since} s after the start, {late} s past a tenth");
     }
 
     [Theory]

@@ -31,7 +31,7 @@ public sealed partial class BundledContentTests
         foreach (var item in Each(root, "items"))
         {
             var chapters = item.GetProperty("chapters").EnumerateArray().Select(c => c.GetString()).ToList();
-            Assert.InRange(chapters.Count, 3, 5);
+            Assert.InRange(chapters.Count, 2, 5); // a night friend has two, a lullaby and a story
             Assert.All(chapters, id => Assert.Contains(id, chapterIds));
         }
         var main = Each(root, "musicCollection").Select(e => e.GetString()).ToList();

@@ -1,4 +1,6 @@
 using Duermevela.Host;
+using Duermevela.Host.Headless;
+using Duermevela.Host.Media;
 
 public class PlaylistPlayerTests
 {
@@ -38,24 +40,46 @@ public class PlaylistPlayerTests
     }
 
     [Fact]
-    public async Task LoopingEntryRestartsItsClipThroughSetTime()
+    public async Task LoopingEntryRepeatsInTheAudioStreamWithoutStoppingOrAGap()
     {
         await using var rig = await PlayerRig.StartAsync();
         rig.Preload(0, 1);
         rig.Queue(2);
         rig.Player.Play(0);
         rig.Playlist.GetItem(0)!.Loop = true;
-        var clip = rig.Audio.Clip;
+        var clip = rig.Audio.Clip!;
+        var capture = rig.Host.AudioDevice.Capture(rig.Audio);
         var events = new PlayerEventLog(rig.Player);
+        int frames = (int)Math.Ceiling((clip.Length + 0.5f) / HeadlessHost.DefaultFrameTime);
 
-        rig.PlayToEnd(() => events.Count("PlayerPlayed") == 1);
+        for (int i = 0; i < frames; i++)
+        {
+            rig.Host.Step();
+            Assert.True(rig.Audio.IsPlaying, $"the audio player stopped at frame {i}");
+        }
 
-        Assert.Equal(["PlaybackChanged", "PlayerPlayed", "PlayerChanged", "PlaybackChanged"], events.Names.TakeLast(4));
         Assert.DoesNotContain("TrackChanged", events.Names);
+        Assert.DoesNotContain("PlayerPlayed", events.Names);
         Assert.Equal(0, rig.Info.currentIndex);
         Assert.Same(clip, rig.Audio.Clip);
-        Assert.True(rig.Audio.IsPlaying);
-        Assert.True(rig.Audio.Time < 0.1f);
+        Assert.InRange(rig.Audio.Time, 0.3f, 0.6f);
+        // What was heard is the clip's end followed at once by its start.
+        var whole = PlayedOnce(clip);
+        Assert.Equal(clip.SampleFrames, whole.Length);
+        var heard = capture.Samples;
+        long start = clip.SampleFrames - heard.Length + (long)Math.Round(rig.Audio.Time * (double)clip.SampleRate);
+        for (int i = 0; i < heard.Length; i++) Assert.Equal(whole[(start + i) % whole.Length], heard[i], 1e-6f);
+    }
+
+    /// <summary>Every sample of a mono clip, as a player on a host of its own plays it once.</summary>
+    private static float[] PlayedOnce(AudioClip clip)
+    {
+        using var host = new HeadlessHost();
+        var player = host.Engine.CreateObject("reference").AddComponent<AudioPlayer>(p => p.Clip = clip);
+        var capture = host.AudioDevice.Capture(player);
+        player.Play();
+        host.StepUntil(() => !player.IsPlaying, (int)(clip.Length * 60) + 10);
+        return capture.Samples;
     }
 
     [Fact]
@@ -67,11 +91,11 @@ public class PlaylistPlayerTests
         rig.Player.Play(0);
         rig.Info.playlistItem!.Loop = true;
         rig.Playlist.ClearPlaylist();
-        var events = new PlayerEventLog(rig.Player);
 
-        rig.PlayToEnd(() => events.Count("PlayerPlayed") == 1);
+        rig.Host.Step((int)Math.Ceiling((rig.Audio.Clip!.Length + 0.5f) / HeadlessHost.DefaultFrameTime));
 
         Assert.True(rig.Audio.IsPlaying);
+        Assert.InRange(rig.Audio.Time, 0.3f, 0.6f);
         Assert.Equal(PlaybackState.isPlaying, rig.Info.playbackState);
     }
 

@@ -74,11 +74,15 @@ public sealed class NowPlayingViewTests : IAsyncLifetime
         Assert.False(View.downloadProgress.SceneObject.ActiveSelf);
         // The clip plays while the rest of it streams in, and the download reports its way to the end.
         app.Host.StepUntilReal(() => progress.Count > 0 && progress[^1] == 1f, TimeSpan.FromSeconds(30));
-        Assert.False(chapter.ChapterClip.IsStreaming);
+        // Every byte is there a moment before the whole clip has been checked and handed over.
+        app.Host.StepUntilReal(() => !chapter.ChapterClip.IsStreaming, TimeSpan.FromSeconds(10));
         Assert.Equal(progress.Order(), progress);
 
-        app.Host.StepUntil(() => View.txtCurrentTime.Text == "00:01", maxFrames: 130);
+        // However many frames the download took, the clip has played on and the view follows it.
+        app.Host.Step(70);
         Assert.Equal(PlaybackState.isPlaying, Player.PlaybackInfo.playbackState);
+        Assert.True(Player.PlaybackInfo.currentTime >= 1f);
+        Assert.Equal(ViewPlaylistPlayer.TimeText(Player.PlaybackInfo.currentTime), View.txtCurrentTime.Text);
         Assert.Equal(Player.PlaybackInfo.currentTime, View.sliderTime.Value);
     }
 

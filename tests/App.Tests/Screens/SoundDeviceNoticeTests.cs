@@ -20,6 +20,8 @@ public sealed class SoundDeviceNoticeTests : IAsyncLifetime
     public void WithoutASoundDeviceTheFirstChapterBringsTheNoticeWhichGoesByItselfAndDoesNotReturn()
     {
         app.Host.AudioDevice.NoDevice = true;
+        // The forest, on by default, would be the first thing to play: switched off, the chapter is.
+        app.Host.Engine.Preferences.SetInt("bgSound." + AudioManager.StartSound, 0);
         app.Open(SceneNames.Stories);
         app.Host.Step(10);
         Assert.Null(Banner.Shown);

@@ -28,8 +28,10 @@ public class AppScenesTests : IDisposable
 
     private string TextOf(string objectName) => SceneProbe.Find<TextLabel>(host.Engine, objectName).Text;
 
-    // The chapter player is a full-screen player: no title and no menu bar (its own tests cover it).
-    public static TheoryData<string> EveryScene => [.. SceneNames.All.Where(n => n != SceneNames.ChapterPlayer)];
+    // The chapter player and the night friends are full-screen players: no title and no menu bar
+    // (their own tests cover them).
+    public static TheoryData<string> EveryScene =>
+        [.. SceneNames.All.Where(n => n != SceneNames.ChapterPlayer && !SceneNames.CharacterPlayers.Contains(n))];
 
     [Theory]
     [MemberData(nameof(EveryScene))]
@@ -72,17 +74,17 @@ public class AppScenesTests : IDisposable
     }
 
     [Fact]
-    public void ACharacterPlayerShowsItsCharacterAndTheIdItWasOpenedWith()
+    public void AFriendOnTheStoriesCardOpensOnItsFirstChapterAndItsBackButtonGoesHome()
     {
         host.LoadScene(AppScenes.FirstScene);
         Click("Open" + SceneNames.PandaPlayer);
         Assert.Equal(SceneNames.PandaPlayer, Active);
-        Assert.Equal(3, PlayerController.IdParam(host.Engine));
-        Assert.Equal("Panda", TextOf("Title"));
-        Assert.Equal(CharacterPlayerScene.IdText(3), TextOf("Message"));
+        Assert.Equal(1, PlayerController.IdParam(host.Engine));
+        Assert.Equal("Panda", TextOf("FriendName"));
 
         Click("Back");
         Assert.Equal(SceneNames.Stories, Active);
+        Assert.Empty(host.LogLines.Errors);
     }
 
     [Fact]

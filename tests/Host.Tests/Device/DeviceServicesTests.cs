@@ -20,12 +20,14 @@ public class DeviceServicesTests
     }
 
     [Fact]
-    public void TheSafeAreaIsTheWholeCanvasUntilSet()
+    public void TheSafeAreaIsTheWholeWindowInPixelsUntilSet()
     {
         using var host = new HeadlessHost();
         var device = host.Engine.Device;
-        host.Engine.Ui.DrawList.CanvasWidth = 1080;
-        host.Engine.Ui.DrawList.CanvasHeight = 2400;
+        // At a scale other than 1 canvas units and pixels differ: the safe area is in pixels.
+        host.Engine.Ui.SetWindowSize(540, 1200, dpiScale: 2);
+        Assert.Equal(new ScreenRect(0, 0, 540, 1200), device.SafeArea);
+        host.Engine.Ui.SetWindowSize(1080, 2400);
         Assert.Equal(new ScreenRect(0, 0, 1080, 2400), device.SafeArea);
 
         device.SafeArea = new ScreenRect(0, 80, 1080, 2220);
@@ -37,8 +39,9 @@ public class DeviceServicesTests
 
     [Theory]
     [InlineData("https://example.org/app?id=1&x=y z", "https://example.org/app?id=1&x=y%20z")]
-    [InlineData("http://example.org/a;rm -rf ~", "http://example.org/a;rm%20-rf%20~")]
-    public void AnHttpLinkStartsXdgOpenByFullPathWithOneArgument(string url, string argument)
+    [InlineData("https://example.org/a;rm -rf ~", "https://example.org/a;rm%20-rf%20~")]
+    [InlineData("appstream://app.duermevela.Duermevela", "appstream://app.duermevela.Duermevela")]
+    public void AnHttpsOrAppStreamLinkStartsXdgOpenByFullPathWithOneArgument(string url, string argument)
     {
         using var host = new HeadlessHost();
 
@@ -55,6 +58,13 @@ public class DeviceServicesTests
     [InlineData("javascript:alert(1)")]
     [InlineData("--help")]
     [InlineData("market://details?id=app")]
+    [InlineData("http://example.org/")]
+    [InlineData("appstream://")]
+    [InlineData("appstream://single")]
+    [InlineData("appstream://a..b")]
+    [InlineData("appstream://app.x/../../etc")]
+    [InlineData("appstream://app.x?--help")]
+    [InlineData("https:///no-host")]
     [InlineData("")]
     public void OtherSchemesAreRefusedWithAnErrorLine(string url)
     {
@@ -78,6 +88,20 @@ public class DeviceServicesTests
     }
 
     [Fact]
+    public void ASchemeCountsAsOpenableOnlyWhenTheDesktopNamesAHandler()
+    {
+        using var host = new HeadlessHost();
+        Assert.False(host.Engine.Device.CanOpenScheme("appstream"));
+        host.Links.HandledSchemes.Add("appstream");
+        Assert.True(host.Engine.Device.CanOpenScheme("appstream"));
+        Assert.False(host.Engine.Device.CanOpenScheme("appstream;ls"));
+    }
+
+    [Fact]
+    public void TheRealLauncherFindsNoHandlerForASchemeNobodyOpens() =>
+        Assert.False(new ProcessLinkLauncher().HasHandler("x-duermevela-nobody"));
+
+    [Fact]
     public void CloseAppEndsTheLoopAfterTheFrame()
     {
         using var host = new HeadlessHost();
@@ -89,5 +113,7 @@ public class DeviceServicesTests
     private sealed class ProcessLinkLauncherAt(string program) : ILinkLauncher
     {
         public void Start(string _, IReadOnlyList<string> arguments) => new ProcessLinkLauncher().Start(program, arguments);
+
+        public bool HasHandler(string scheme) => false;
     }
 }

@@ -64,3 +64,31 @@ public class AudioClipTests
         return bytes;
     }
 }
+
+public class AudioClipEdgeTests
+{
+    public static TheoryData<string, string, double> Tones() =>
+        Decoders.WithEach(("tone-440hz-mono-44k.mp3", 440.0), ("tone-660-880hz-stereo-44k.mp3", 660.0));
+
+    /// <summary>
+    /// The fixtures are sines that start at phase 0 (made by tools/fixtures/make-fixtures.sh):
+    /// a clip that kept the encoder's delay, or cut too much, would be out of phase with them
+    /// and longer or shorter than what was encoded.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Tones))]
+    public void AClipStartsOnTheEncodedSoundsFirstSampleAndEndsOnItsLast(string decoder, string file, double hz)
+    {
+        const int encodedFrames = 3 * 44100;
+        var decoding = Decoders.Named(decoder);
+        var clip = AudioClip.FromFile(Fixtures.PathOf(file), decoding);
+        Assert.Equal(encodedFrames, clip.SampleFrames);
+
+        var samples = Decoders.ReadAll(clip, decoding);
+        // The first channel holds the first sine.
+        double Expected(int i) => 0.5 * Math.Sin(2 * Math.PI * hz * i / 44100.0);
+        double worst = 0;
+        for (int i = 1000; i < 5000; i++) worst = Math.Max(worst, Math.Abs(samples[i * clip.Channels] - Expected(i)));
+        Assert.True(worst < 0.05, $"the start is off the encoded sine by up to {worst}");
+    }
+}

@@ -3,38 +3,50 @@ using Duermevela.TestSupport;
 
 public class AudioDecoderCursorTests
 {
+    public static TheoryData<string, string, double> Seeks() => Decoders.WithEach(
+        ("sweep-200-2000hz-mono-44k.mp3", 0.0131),
+        ("sweep-200-2000hz-mono-44k.mp3", 4.1),
+        ("tone-660-880hz-stereo-44k.mp3", 2.5),
+        ("tone-330hz-mono-22k.mp3", 3.3));
+
     [Theory]
-    [InlineData(2.0)]
-    [InlineData(4.1)]
-    public void AFarSeekLandsWithinTwoFramesOfThePosition(double seconds)
+    [MemberData(nameof(Seeks))]
+    public void ASeekAnywhereGivesExactlyTheSamplesOfAReadFromTheStart(string decoder, string file, double seconds)
     {
-        var clip = AudioClip.FromFile(Fixtures.PathOf("sweep-200-2000hz-mono-44k.mp3"));
-        using var reference = new AudioDecoderCursor(clip);
-        var all = new float[clip.SampleFrames];
-        Assert.Equal(all.Length, reference.Read(all));
-        using var cursor = new AudioDecoderCursor(clip, exactSeekSeconds: 0.5);
-        var warm = new float[100];
-        cursor.Read(warm);
+        var decoding = Decoders.Named(decoder);
+        var clip = AudioClip.FromFile(Fixtures.PathOf(file), decoding);
+        var all = Decoders.ReadAll(clip, decoding);
+        using var cursor = new AudioDecoderCursor(clip, decoding);
+        cursor.Read(new float[100 * clip.Channels]);
 
         long target = (long)(seconds * clip.SampleRate);
         cursor.Seek(target);
-        var played = new float[8192];
+        var played = new float[4000 * clip.Channels];
         int read = cursor.Read(played);
 
-        Assert.Equal(played.Length, read);
+        Assert.Equal(4000, read);
         Assert.Equal(target + read, cursor.Position);
-        int best = Enumerable.Range(-3000, 6001).MinBy(shift => Difference(all, target + shift, played));
-        Assert.InRange(Math.Abs(best), 0, 2 * 1152);
-        Assert.True(Difference(all, target + best, played) < 1e-4);
+        double worst = played.Select((v, i) => Math.Abs(v - all[target * clip.Channels + i])).Max();
+        Assert.True(worst < 1e-6, $"largest difference {worst}");
     }
 
-    /// <summary>Mean difference after the first two frames, which a seek decodes without the frames before them.</summary>
-    private static double Difference(float[] all, long offset, float[] played)
+    [Theory]
+    [MemberData(nameof(Decoders.Both), MemberType = typeof(Decoders))]
+    public void ASeekBackAndForthLandsOnTheSameSamplesEachTime(string decoder)
     {
-        const int settle = 2 * 1152;
-        if (offset < 0 || offset + played.Length > all.Length) return double.MaxValue;
-        double sum = 0;
-        for (int i = settle; i < played.Length; i++) sum += Math.Abs(all[offset + i] - played[i]);
-        return sum / (played.Length - settle);
+        var decoding = Decoders.Named(decoder);
+        var clip = AudioClip.FromFile(Fixtures.PathOf("sweep-200-2000hz-mono-44k.mp3"), decoding);
+        using var cursor = new AudioDecoderCursor(clip, decoding);
+        var first = new float[2000];
+        var again = new float[2000];
+
+        cursor.Seek(150_000);
+        cursor.Read(first);
+        cursor.Seek(10_000);
+        cursor.Read(new float[500]);
+        cursor.Seek(150_000);
+        cursor.Read(again);
+
+        Assert.Equal(first, again);
     }
 }

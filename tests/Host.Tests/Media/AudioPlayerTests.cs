@@ -1,7 +1,6 @@
 using Duermevela.Host.Headless;
 using Duermevela.Host.Media;
 using Duermevela.TestSupport;
-using NLayer;
 
 public class AudioPlayerTests
 {
@@ -114,7 +113,7 @@ public class AudioPlayerTests
 
         Assert.InRange(first.Time, 0.19f, 0.21f);
         Assert.InRange(second.Time, 3.19f, 3.21f);
-        var reference = DecodeAll("sweep-200-2000hz-mono-44k.mp3", out _);
+        var reference = DecodeAll(host, "sweep-200-2000hz-mono-44k.mp3", out _);
         AssertSamplesMatch(reference, 0, firstCapture.Samples);
         AssertSamplesMatch(reference, 3 * 44100, secondCapture.Samples);
     }
@@ -133,7 +132,7 @@ public class AudioPlayerTests
 
         host.Step(10);
 
-        var reference = DecodeAll(file, out int channels);
+        var reference = DecodeAll(host, file, out int channels);
         Assert.Equal(channels, capture.Channels);
         Assert.InRange(capture.FrameCount, 7300, 7400);
         AssertSamplesMatch(reference, (int)Math.Round(seconds * 44100) * channels, capture.Samples);
@@ -154,14 +153,11 @@ public class AudioPlayerTests
         Assert.Equal(at, player.Time);
     }
 
-    private static float[] DecodeAll(string file, out int channels)
+    private static float[] DecodeAll(HeadlessHost host, string file, out int channels)
     {
-        using var mpeg = new MpegFile(Fixtures.PathOf(file));
-        channels = mpeg.Channels;
-        var all = new float[mpeg.Length / sizeof(float)];
-        int read = 0, n;
-        while ((n = mpeg.ReadSamples(all, read, all.Length - read)) > 0) read += n;
-        return all;
+        var clip = AudioClip.FromFile(Fixtures.PathOf(file));
+        channels = clip.Channels;
+        return Decoders.ReadAll(clip, host.Engine.Audio.Decoding);
     }
 
     /// <summary>
@@ -181,5 +177,108 @@ public class AudioPlayerTests
         int count = Math.Min(played.Length, reference.Length - offset);
         for (int i = 0; i < count; i++) sum += Math.Abs(reference[offset + i] - played[i]);
         return sum / Math.Max(1, count);
+    }
+}
+
+public class AudioPlayerLevelTests
+{
+    private static (AudioPlayer Player, AudioCapture Capture) Heard(HeadlessHost host, float volume = 1f)
+    {
+        var player = host.Engine.CreateObject("speaker").AddComponent<AudioPlayer>(p =>
+        {
+            p.Clip = AudioClip.FromFile(Fixtures.PathOf("tone-440hz-mono-44k.mp3"));
+            p.Loop = true;
+            p.Volume = volume;
+        });
+        return (player, host.AudioDevice.Capture(player));
+    }
+
+    [Fact]
+    public void APlayFromAStopRisesFromSilenceToTheVolumeOverASecond()
+    {
+        using var host = new HeadlessHost();
+        var (player, capture) = Heard(host, volume: 0.8f);
+        player.Play();
+        host.Step(90);
+
+        var v = capture.FrameVolumes;
+        Assert.InRange(v[0], 0f, 0.02f);
+        Assert.InRange(v[29], 0.38f, 0.42f); // half a second: half way
+        for (int i = 1; i < v.Count; i++) Assert.True(v[i] >= v[i - 1], $"the volume fell at frame {i}");
+        Assert.Equal(0.8f, v[60], 3); // one second of the clip's sound later
+        Assert.Equal(0.8f, v[^1]);
+    }
+
+    [Fact]
+    public void TheRiseIsInTheSamplesADeviceReads()
+    {
+        using var host = new HeadlessHost();
+        var (player, _) = Heard(host);
+        player.Stop();
+        player.Play();
+        var voice = player.AudibleVoice!;
+        var samples = new float[44100 * voice.Channels];
+        int read = voice.Read(samples);
+        var raw = (float[])samples.Clone();
+        voice.ApplyRise(samples, read);
+
+        // A loud sample near half a second in is heard at half its level.
+        int near = Enumerable.Range(44100 / 2 * voice.Channels, 200).MaxBy(i => Math.Abs(raw[i]));
+        Assert.True(Math.Abs(raw[near]) > 0.1f);
+        Assert.Equal(raw[near] * (near / voice.Channels) / 44100f, samples[near], 4);
+        Assert.Equal(1f, voice.RiseGain);
+    }
+
+    [Fact]
+    public void APlayWhilePlayingDoesNotDipAndAResumeRisesQuickly()
+    {
+        using var host = new HeadlessHost();
+        var (player, capture) = Heard(host);
+        player.Play();
+        host.Step(70);
+        player.Play();
+        host.Step(1);
+        Assert.Equal(1f, capture.FrameVolumes[^1]);
+
+        player.Pause();
+        host.Step(10);
+        player.UnPause();
+        host.Step(2);
+        Assert.InRange(capture.FrameVolumes[^1], 0.01f, 0.1f);
+        host.Step(15);
+        Assert.Equal(1f, capture.FrameVolumes[^1]);
+    }
+
+    [Theory]
+    [InlineData(1f, 0.3f, 0.3f, 0.3f)]
+    [InlineData(0.2f, 0.3f, 0.2f, 0.3f)]
+    [InlineData(0.5f, 1f, 0.5f, 1f)]
+    [InlineData(0.5f, 7f, 0.5f, 1f)]
+    [InlineData(1f, float.NaN, 0f, 0f)]
+    public void TheHostsCapHoldsEveryPlayerUnderIt(float playerVolume, float cap, float heard, float heardAfterRaise)
+    {
+        using var host = new HeadlessHost();
+        host.Engine.Audio.MaxVolume = cap;
+        var (player, capture) = Heard(host, playerVolume);
+        player.FadeInSeconds = 0;
+        player.Play();
+        host.Step(2);
+        player.Volume = 1; // raising the player's own volume later changes nothing above the cap
+        host.Step(1);
+        Assert.Equal(heardAfterRaise, capture.FrameVolumes[^1], 4);
+        Assert.Equal(heard, capture.FrameVolumes[0], 4);
+    }
+
+    [Fact]
+    public void TheCapAndTheMasterGainCompose()
+    {
+        using var host = new HeadlessHost();
+        host.Engine.Audio.MaxVolume = 0.5f;
+        host.Engine.Audio.MasterGain = 0.5f;
+        var (player, capture) = Heard(host, volume: 0.8f);
+        player.FadeInSeconds = 0;
+        player.Play();
+        host.Step(2);
+        Assert.Equal(0.25f, capture.FrameVolumes[^1], 4);
     }
 }

@@ -212,7 +212,7 @@ public class WebRequestTests : WebTestRig
 
         // What played while the bytes arrived is the clip from its start, without a gap or a repeat.
         var whole = AudioClip.FromFile(Fixtures.PathOf("sweep-200-2000hz-mono-44k.mp3"));
-        using var reference = new AudioDecoderCursor(whole);
+        using var reference = new AudioDecoderCursor(whole, host.Engine.Audio.Decoding);
         var expected = new float[whole.SampleFrames];
         reference.Read(expected);
         var played = capture.Samples;

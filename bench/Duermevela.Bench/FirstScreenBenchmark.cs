@@ -1,0 +1,104 @@
+using System.Diagnostics;
+
+/// <summary>
+/// How soon the app shows its settled first screen, beside a bare Raylib-cs window's first frame,
+/// in the same run on the same display: both started as processes, their windows watched from
+/// the X server. For each it prints when the window was mapped, when its first lit frame showed
+/// and (for the app) when the stories screen showed complete; then the app's settled screen over
+/// the bare window's first frame. Run by bench/first-screen.sh, which brings the display.
+/// </summary>
+public sealed class FirstScreenBenchmark : IBenchmark
+{
+    // A point of the first item's add disc at 450 × 900: the stories are there once it is the accent.
+    private const int ProbeX = 408, ProbeY = 318;
+    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(30);
+
+    public string Name => "first-screen";
+
+    public string Description => "the app's settled first screen beside a bare Raylib-cs window's first frame (needs DISPLAY)";
+
+    public int Run(string[] args)
+    {
+        int runs = args.Length > 0 ? int.Parse(args[0]) : 5;
+        string here = AppContext.BaseDirectory;
+        string app = Path.GetFullPath(Path.Combine(here, "../../../../../src/App/bin/Release/net10.0/duermevela.dll"));
+        string bare = Path.GetFullPath(Path.Combine(here, "../../../../../samples/BareWindow/bin/Release/net10.0/bare-window.dll"));
+        foreach (var file in new[] { app, bare })
+            if (!File.Exists(file)) { Console.Error.WriteLine($"Build first: {file} is missing"); return 2; }
+
+        var bareTimes = new List<Times>();
+        var appTimes = new List<Times>();
+        for (int i = 0; i < runs; i++)
+        {
+            bareTimes.Add(Measure(bare, [], settledWhen: null));
+            var data = Directory.CreateTempSubdirectory("duermevela-bench-");
+            try { appTimes.Add(Measure(app, ["--data-dir", data.FullName], settledWhen: IsAccent)); }
+            finally { data.Delete(recursive: true); }
+        }
+
+        Console.WriteLine($"First screen over {runs} runs each (median seconds from process start; 450 x 900 window)");
+        Console.WriteLine($"{"",-22}{"mapped",10}{"first lit",12}{"settled",10}");
+        Print("bare Raylib-cs window", bareTimes, settled: false);
+        Print("duermevela", appTimes, settled: true);
+        double reference = Median(bareTimes.Select(t => t.FirstLit));
+        double settledApp = Median(appTimes.Select(t => t.Settled));
+        Console.WriteLine($"settled app / bare first frame: {settledApp / reference:0.00}x (goal 1.5x)");
+        Console.WriteLine($"app frames shown before the settled screen: {appTimes.Sum(t => t.LitBeforeSettled)} over {runs} runs");
+        return 0;
+    }
+
+    private static bool IsAccent((int R, int G, int B) c) => Math.Abs(c.R - 246) < 14 && Math.Abs(c.G - 178) < 14 && Math.Abs(c.B - 92) < 14;
+
+    private readonly record struct Times(double Mapped, double FirstLit, double Settled, int LitBeforeSettled);
+
+    private static Times Measure(string dll, string[] args, Func<(int R, int G, int B), bool>? settledWhen)
+    {
+        using var watcher = new ScreenWatcher();
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        start.ArgumentList.Add(dll);
+        foreach (var a in args) start.ArgumentList.Add(a);
+        var clock = Stopwatch.StartNew();
+        using var process = Process.Start(start)!;
+        process.OutputDataReceived += (_, _) => { };
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        try
+        {
+            IntPtr window = IntPtr.Zero;
+            double mapped = 0, lit = 0;
+            int litBefore = 0;
+            while (clock.Elapsed < Limit)
+            {
+                if (window == IntPtr.Zero)
+                {
+                    window = watcher.NewViewableWindow();
+                    if (window == IntPtr.Zero) continue;
+                    mapped = clock.Elapsed.TotalSeconds;
+                }
+                var (notBlack, probe) = watcher.Read(window, ProbeX, ProbeY);
+                double now = clock.Elapsed.TotalSeconds;
+                if (notBlack && lit == 0) lit = now;
+                if (settledWhen is null && lit > 0) return new Times(mapped, lit, lit, 0);
+                if (settledWhen is not null && settledWhen(probe)) return new Times(mapped, lit, now, litBefore);
+                if (notBlack) litBefore = 1;
+            }
+            throw new TimeoutException($"{Path.GetFileName(dll)} showed nothing within {Limit.TotalSeconds} s");
+        }
+        finally
+        {
+            process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+        }
+    }
+
+    private static double Median(IEnumerable<double> values)
+    {
+        var sorted = values.Order().ToList();
+        return sorted.Count % 2 == 1 ? sorted[sorted.Count / 2] : (sorted[sorted.Count / 2 - 1] + sorted[sorted.Count / 2]) / 2;
+    }
+
+    private static void Print(string name, List<Times> times, bool settled) =>
+        Console.WriteLine($"{name,-22}{Median(times.Select(t => t.Mapped)),10:0.000}{Median(times.Select(t => t.FirstLit)),12:0.000}" +
+            (settled ? $"{Median(times.Select(t => t.Settled)),10:0.000}" : $"{"",10}"));
+}
