@@ -28,7 +28,8 @@ desktop_session_start
 # Each test assembly prints its own result line; the last line adds them up.
 results="$desktop_session_dir/test-results.txt"
 set +e
-dotnet test Duermevela.sln -c Release --no-build -nologo 2>&1 | tee "$results"
+# A test that hangs is stopped after 10 minutes and named, rather than holding the run for ever.
+dotnet test Duermevela.sln -c Release --no-build -nologo --blame-hang-timeout 10m --blame-hang-dump-type none 2>&1 | tee "$results"
 status=${PIPESTATUS[0]}
 set -e
 awk '/^(Passed|Failed)!/ { for (i = 1; i < NF; i++) { if ($i == "Passed:") p += $(i + 1); if ($i == "Failed:") f += $(i + 1); if ($i == "Skipped:") s += $(i + 1) } }
