@@ -6,8 +6,8 @@ using Duermevela.Host.Media.Video;
 using Duermevela.Host.Routines;
 using Duermevela.Host.Scenes;
 using Duermevela.Host.Storage;
-using Duermevela.Host.Web;
 using Duermevela.Host.Ui;
+using Duermevela.Host.Web;
 
 namespace Duermevela.Host;
 
