@@ -1,5 +1,5 @@
-using Duermevela.Host;
 using System.Text.Json.Serialization;
+using Duermevela.Host;
 using Duermevela.Host.Assets;
 using Duermevela.Host.Logging;
 using Duermevela.Host.Storage;

@@ -1,5 +1,5 @@
-using Duermevela.Host;
 using System.Text.Json;
+using Duermevela.Host;
 using Duermevela.Host.Ui;
 
 /// <summary>"Seguir escuchando": where the night stopped is kept, offered after a restart, and opens paused a little earlier.</summary>
