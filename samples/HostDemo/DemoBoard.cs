@@ -92,12 +92,12 @@ internal sealed class DemoBoard
     {
         var px = new byte[size * size * 4];
         for (int y = 0; y < size; y++)
-        for (int x = 0; x < size; x++)
-        {
-            bool frame = x < border / 2 || y < border / 2 || x >= size - border / 2 || y >= size - border / 2;
-            int i = (y * size + x) * 4;
-            (px[i], px[i + 1], px[i + 2], px[i + 3]) = frame ? ((byte)255, (byte)255, (byte)255, (byte)255) : ((byte)90, (byte)100, (byte)150, (byte)255);
-        }
+            for (int x = 0; x < size; x++)
+            {
+                bool frame = x < border / 2 || y < border / 2 || x >= size - border / 2 || y >= size - border / 2;
+                int i = (y * size + x) * 4;
+                (px[i], px[i + 1], px[i + 2], px[i + 3]) = frame ? ((byte)255, (byte)255, (byte)255, (byte)255) : ((byte)90, (byte)100, (byte)150, (byte)255);
+            }
         return new Texture(size, size, px);
     }
 
@@ -106,13 +106,13 @@ internal sealed class DemoBoard
         int size = cells * cellSize;
         var px = new byte[size * size * 4];
         for (int y = 0; y < size; y++)
-        for (int x = 0; x < size; x++)
-        {
-            bool light = (x / cellSize + y / cellSize) % 2 == 0;
-            int i = (y * size + x) * 4;
-            byte v = light ? (byte)230 : (byte)30;
-            (px[i], px[i + 1], px[i + 2], px[i + 3]) = (v, v, v, 255);
-        }
+            for (int x = 0; x < size; x++)
+            {
+                bool light = (x / cellSize + y / cellSize) % 2 == 0;
+                int i = (y * size + x) * 4;
+                byte v = light ? (byte)230 : (byte)30;
+                (px[i], px[i + 1], px[i + 2], px[i + 3]) = (v, v, v, 255);
+            }
         return new Texture(size, size, px);
     }
 }

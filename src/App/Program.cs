@@ -1,5 +1,6 @@
 using Duermevela.Host;
 using Duermevela.Host.Desktop;
+using Duermevela.Host.Desktop.Mpris;
 using Duermevela.Host.Logging;
 
 // Entry point of the desktop app: reads the command line, starts the content server unless a
@@ -21,7 +22,12 @@ static class Program
         }
 
         string contentFolder = Path.Combine(AppContext.BaseDirectory, "content");
-        using var window = new DesktopWindow(new DesktopWindowOptions { FontPath = Path.Combine(contentFolder, "fonts", "DejaVuSans.ttf") });
+        using var window = new DesktopWindow(new DesktopWindowOptions
+        {
+            FontPath = Path.Combine(contentFolder, "fonts", "DejaVuSans.ttf"),
+            Title = AppIdentity.Name,
+            MediaPlayer = new MprisIdentity(AppIdentity.MediaPlayerName, AppIdentity.Name, AppIdentity.AppId),
+        });
         var log = new Log();
         log.AddSink(new StderrLogSink());
         var engine = new Engine(new EngineOptions { Backend = window, AudioDevice = window.Audio, DataFolderPath = command.DataDir, Log = log });

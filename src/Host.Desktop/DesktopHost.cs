@@ -26,6 +26,7 @@ public static class DesktopHost
             var pacer = new FramePacer(window.Options.FramesPerSecond);
             while (!engine.CloseRequested) RunOneFrame(engine, pacer);
             engine.Log.Info("Window closing");
+            engine.NotifyClosing();
         }
         finally
         {

@@ -47,6 +47,9 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
     /// <summary>"Never sleep" for this desktop: the freedesktop screen saver inhibit on the session bus.</summary>
     public ScreenSaverInhibitor ScreenSaver { get; } = new();
 
+    /// <summary>The media player on the session bus, while the window is open and one is asked for.</summary>
+    public Mpris.MprisService? MediaPlayer { get; private set; }
+
     public bool IsOpen { get; private set; }
 
     /// <summary>The screen's DPI scale (1 on an ordinary screen).</summary>
@@ -111,9 +114,23 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
         engine.Ui.SetWindowSize(PixelWidth, PixelHeight, DpiScale);
         ScreenSaver.SetKeepAwake(engine.Device.SleepMode == SleepMode.KeepAwake);
         engine.Device.SleepModeChanged += mode => ScreenSaver.SetKeepAwake(mode == SleepMode.KeepAwake);
+        OpenMediaPlayer(engine);
         sinceOpen.Start();
         Audio.Attach(engine.Log);
         engine.Log.Info($"Window open: {PixelWidth}x{PixelHeight} pixels, DPI scale {DpiScale:0.##}");
+    }
+
+    private void OpenMediaPlayer(Engine engine)
+    {
+        if (options.MediaPlayer is not { } identity) return;
+        MediaPlayer = new Mpris.MprisService(engine.Device.MediaSession, identity, options.SessionBusAddress);
+        engine.Device.MediaSession.Commanded += command =>
+        {
+            if (command.Kind != MediaCommandKind.Raise || !IsOpen) return;
+            if (Raylib.IsWindowMinimized()) Raylib.RestoreWindow();
+            Raylib.SetWindowFocused();
+            forceRedraw = true;
+        };
     }
 
     /// <summary>On a dense screen the window opens larger by its scale, within the screen's height.</summary>
@@ -135,6 +152,7 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
     public void PollInput(Engine engine)
     {
         ScreenSaver.WriteLog(engine.Log);
+        MediaPlayer?.WriteLog(engine.Log);
         if (!IsOpen) return;
         keys.Clear();
         characters.Clear();
@@ -281,6 +299,8 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
     public void Dispose()
     {
         ScreenSaver.Dispose();
+        MediaPlayer?.Dispose();
+        MediaPlayer = null;
         Audio.Dispose();
         if (!IsOpen) return;
         textures?.Dispose();

@@ -29,5 +29,11 @@ public sealed class DesktopWindowOptions
     /// </summary>
     public double? RefreshSeconds { get; init; }
 
+    /// <summary>How the app is known to the desktop's media keys and widgets (MPRIS); null for not at all.</summary>
+    public Mpris.MprisIdentity? MediaPlayer { get; init; }
+
+    /// <summary>The session bus for the media player; null for the session bus of this login.</summary>
+    public string? SessionBusAddress { get; init; }
+
     public static string BundledFontPath => Path.Combine(AppContext.BaseDirectory, "content", "fonts", "DejaVuSans.ttf");
 }

@@ -10,6 +10,8 @@ internal static class KeyInput
     [
         (KeyboardKey.Tab, UiKey.Tab), (KeyboardKey.Enter, UiKey.Enter), (KeyboardKey.KpEnter, UiKey.Enter),
         (KeyboardKey.Space, UiKey.Space), (KeyboardKey.Escape, UiKey.Escape),
+        // The media keys raylib reports: the keyboard's Pause key, and Back on devices that have one.
+        (KeyboardKey.Pause, UiKey.MediaPlayPause), (KeyboardKey.Back, UiKey.Escape),
         (KeyboardKey.Left, UiKey.Left), (KeyboardKey.Right, UiKey.Right), (KeyboardKey.Up, UiKey.Up), (KeyboardKey.Down, UiKey.Down),
     ];
 

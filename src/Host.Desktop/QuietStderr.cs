@@ -24,17 +24,17 @@ internal static partial class QuietStderr
         {
             saved = dup(StderrFd);
             devNull = open("/dev/null", OpenWriteOnly);
-            if (saved >= 0 && devNull >= 0) dup2(devNull, StderrFd);
+            if (saved >= 0 && devNull >= 0) _ = dup2(devNull, StderrFd);
             action();
         }
         finally
         {
             if (saved >= 0)
             {
-                dup2(saved, StderrFd);
-                close(saved);
+                _ = dup2(saved, StderrFd);
+                _ = close(saved);
             }
-            if (devNull >= 0) close(devNull);
+            if (devNull >= 0) _ = close(devNull);
         }
     }
 

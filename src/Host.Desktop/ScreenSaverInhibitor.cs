@@ -32,7 +32,7 @@ public sealed class ScreenSaverInhibitor : IDisposable
     public ScreenSaverInhibitor(string applicationName = "Duermevela", string? address = null)
     {
         this.applicationName = applicationName;
-        this.address = address ?? DBusAddress.Session;
+        this.address = address ?? SessionBusAddress.FromEnvironment();
     }
 
     /// <summary>Whether the service holds an inhibit for us now.</summary>

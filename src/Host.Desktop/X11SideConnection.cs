@@ -77,13 +77,13 @@ internal sealed unsafe class X11SideConnection : IDisposable
         // Checked before any XInput2 request: Xlib's default error handler would end the process.
         if (XQueryExtension(display, "XInputExtension", out int opcode, out _, out _) == 0)
         {
-            XCloseDisplay(display);
+            _ = XCloseDisplay(display);
             return "the X server has no XInput extension";
         }
         int major = 2, minor = 2;
         if (XIQueryVersion(display, ref major, ref minor) != 0 || major < 2)
         {
-            XCloseDisplay(display);
+            _ = XCloseDisplay(display);
             return "the X server has no XInput2";
         }
         const int maskLength = (XI_RawMotion >> 3) + 1;
@@ -92,8 +92,8 @@ internal sealed unsafe class X11SideConnection : IDisposable
         foreach (int type in (ReadOnlySpan<int>)[XI_RawKeyPress, XI_RawKeyRelease, XI_RawButtonPress, XI_RawButtonRelease, XI_RawMotion])
             mask[type >> 3] |= (byte)(1 << (type & 7));
         var select = new XIEventMask { DeviceId = XIAllMasterDevices, MaskLength = maskLength, Mask = mask };
-        XISelectEvents(display, XDefaultRootWindow(display), &select, 1);
-        XFlush(display);
+        _ = XISelectEvents(display, XDefaultRootWindow(display), &select, 1);
+        _ = XFlush(display);
         events = new X11SideConnection(display, opcode);
         return null;
     }
@@ -114,8 +114,8 @@ internal sealed unsafe class X11SideConnection : IDisposable
         try
         {
             watched = FindWindowOf(XDefaultRootWindow(display), pidAtom, pid, depth: 3);
-            if (watched != 0) XSelectInput(display, watched, ExposureMask | StructureNotifyMask);
-            XSync(display, 0);
+            if (watched != 0) _ = XSelectInput(display, watched, ExposureMask | StructureNotifyMask);
+            _ = XSync(display, 0);
         }
         finally
         {
@@ -138,7 +138,7 @@ internal sealed unsafe class X11SideConnection : IDisposable
             {
                 if (XQueryTree(display, window, out _, out _, out var children, out uint count) == 0) continue;
                 for (int i = 0; i < count; i++) next.Add(children[i]);
-                if (children is not null) XFree(children);
+                if (children is not null) _ = XFree(children);
             }
             foreach (var window in next)
                 if (PidOf(window, pidAtom) == pid) return window;
@@ -153,7 +153,7 @@ internal sealed unsafe class X11SideConnection : IDisposable
             return -1;
         // Format 32 comes as C longs.
         long pid = format == 32 && items == 1 && data is not null ? *(long*)data : -1;
-        if (data is not null) XFree(data);
+        if (data is not null) _ = XFree(data);
         return pid;
     }
 
@@ -168,7 +168,7 @@ internal sealed unsafe class X11SideConnection : IDisposable
         XEvent e;
         while (XPending(display) > 0)
         {
-            XNextEvent(display, &e);
+            _ = XNextEvent(display, &e);
             seen |= e.Type switch
             {
                 // A move or resize is rare and may uncover or scale what is shown: drawn again too.
@@ -227,7 +227,7 @@ internal sealed unsafe class X11SideConnection : IDisposable
     public void Dispose()
     {
         if (display == 0) return;
-        XCloseDisplay(display);
+        _ = XCloseDisplay(display);
         display = 0;
     }
 }

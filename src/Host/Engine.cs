@@ -6,8 +6,8 @@ using Duermevela.Host.Media.Video;
 using Duermevela.Host.Routines;
 using Duermevela.Host.Scenes;
 using Duermevela.Host.Storage;
-using Duermevela.Host.Web;
 using Duermevela.Host.Ui;
+using Duermevela.Host.Web;
 
 namespace Duermevela.Host;
 
@@ -84,6 +84,27 @@ public sealed class Engine
 
     /// <summary>Ends the frame loop after the current frame; safe to call from any thread.</summary>
     public void RequestClose() => closeRequested = true;
+
+    private readonly Events.Callbacks closing = new();
+    private bool closed;
+
+    /// <summary>Raised once, on the main thread, when the frame loop has ended: the last moment to save.</summary>
+    public event Action Closing { add => closing.Add(value); remove => closing.Remove(value); }
+
+    /// <summary>The backend's frame loop has ended: raises <see cref="Closing"/> (only the first call does).</summary>
+    public void NotifyClosing()
+    {
+        if (closed) return;
+        closed = true;
+        try
+        {
+            closing.Raise();
+        }
+        catch (Exception ex)
+        {
+            Log.Exception("Closing", ex);
+        }
+    }
 
     /// <summary>Runs one frame of <paramref name="deltaTime"/> seconds.</summary>
     public void RunFrame(float deltaTime) => Frame.Run(deltaTime);

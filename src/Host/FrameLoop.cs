@@ -16,7 +16,11 @@ internal sealed class FrameLoop
 
         // 2. Input: the backend polls the platform, the host dispatches to the controls.
         engine.Backend.PollInput(engine);
+        // A command from the desktop's media controls is the user's doing too, known before the controls act.
+        int mediaCommands = engine.Device.MediaSession.PendingCommands;
+        if (mediaCommands > 0) engine.Ui.ReportUserActivity();
         engine.Ui.DispatchInput();
+        engine.Device.MediaSession.DispatchPosted(mediaCommands);
 
         // 3. Start: OnStarted for every component that has not started yet.
         engine.Lifecycle.RunPendingStarts();

@@ -48,7 +48,9 @@ internal sealed class AppProcess : IDisposable
 
     /// <param name="pulseServer">The sound server the app is given; null for the test session's null sink.</param>
     /// <param name="options">More command-line options after the data folder.</param>
-    public static AppProcess Start(string dataDir, string? pulseServer = null, IReadOnlyList<string>? options = null)
+    /// <param name="environment">Variables set for the app on top of the test's display and sound server; a null value unsets one.</param>
+    public static AppProcess Start(string dataDir, string? pulseServer = null, IReadOnlyList<string>? options = null,
+        IReadOnlyDictionary<string, string?>? environment = null)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = dataDir };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "duermevela.dll"));
@@ -59,6 +61,9 @@ internal sealed class AppProcess : IDisposable
         start.Environment["DISPLAY"] = DesktopSession.Display;
         start.Environment["PULSE_SERVER"] = pulseServer ?? DesktopSession.PulseServer;
         start.Environment["XDG_CONFIG_HOME"] = Path.Combine(dataDir, "config");
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
+            if (value is null) start.Environment.Remove(name);
+            else start.Environment[name] = value;
         var process = Process.Start(start) ?? throw new InvalidOperationException("Cannot start the app");
         var app = new AppProcess(process, dataDir);
         process.OutputDataReceived += (_, e) => app.Append(e.Data);
@@ -120,12 +125,23 @@ internal sealed class AppProcess : IDisposable
         }
     }
 
+    /// <summary>A key pressed and released in the window, as xdotool names it ("space", "Escape").</summary>
+    public void Key(string key) => Tool.Run("xdotool", "key", "--window", WindowId, key);
+
     private static bool ChangedNear(Screenshot before, Screenshot after, int x, int y, int reach = 60)
     {
         for (int py = Math.Max(0, y - reach); py < Math.Min(after.Height, y + reach); py++)
             for (int px = Math.Max(0, x - reach); px < Math.Min(after.Width, x + reach); px++)
                 if (before.At(px, py) != after.At(px, py)) return true;
         return false;
+    }
+
+    /// <summary>Asks the app to end as logging out does (SIGTERM) and waits for it to close its window.</summary>
+    public void Terminate()
+    {
+        if (process.HasExited) return;
+        Tool.Run("kill", "-TERM", process.Id.ToString());
+        if (!process.WaitForExit(TimeSpan.FromSeconds(15))) throw new TimeoutException($"The app did not end after SIGTERM:\n{Output}");
     }
 
     /// <summary>Waits for the app to end by itself; its exit status, or null if it still runs after the limit.</summary>

@@ -22,7 +22,7 @@ public sealed class AudioFadeTests(Xunit.Abstractions.ITestOutputHelper output) 
     }
 
     [Fact]
-    public void APlayedToneRisesOverAboutASecondAndAPauseFadesItOutWithoutACut()
+    public async Task APlayedToneRisesOverAboutASecondAndAPauseFadesItOutWithoutACut()
     {
         _ = DesktopSession.PulseServer;
         var tone = Path.Combine(folder, "tone.mp3");
@@ -40,18 +40,28 @@ public sealed class AudioFadeTests(Xunit.Abstractions.ITestOutputHelper output) 
             }
         });
         int Heard() { lock (slices) return slices.Count; }
+        // The recorder reads in real time; a sound server that stops answering ends the wait with a failure, not a hang.
+        void WaitForSlices(int count)
+        {
+            var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(30);
+            while (Heard() < count)
+            {
+                if (DateTime.UtcNow > deadline) throw new TimeoutException($"only {Heard()} of {count} slices recorded");
+                Thread.Yield();
+            }
+        }
 
         using (var demo = DemoProcess.Start("--board", "--play", tone))
         {
             demo.WaitFor("audio", "playing");
             int playingFrom = Heard();
-            while (Heard() < playingFrom + (int)(2.5 / Slice)) Thread.Yield();
+            WaitForSlices(playingFrom + (int)(2.5 / Slice));
             demo.Key("space");
             demo.WaitFor("audio", "paused");
             int pausedAt = Heard();
-            while (Heard() < pausedAt + (int)(1.5 / Slice)) Thread.Yield();
+            WaitForSlices(pausedAt + (int)(1.5 / Slice));
             stop.Cancel();
-            reading.Wait(TimeSpan.FromSeconds(10));
+            await reading.WaitAsync(TimeSpan.FromSeconds(10));
 
             var heard = slices.ToList();
             double full = heard.Skip(pausedAt - 200).Take(100).Average();

@@ -65,6 +65,8 @@ public sealed partial class NightFriendsWindowTests : IDisposable
     public void ClickingAFriendOpensItsScreenAndItsVoiceIsHeard()
     {
         _ = DesktopSession.PulseServer;
+        // The friend's voice alone is listened for: the background forest is switched off.
+        AppProcess.WithoutBackgroundSounds(dataDir);
         using var recorder = SinkRecorder.Start();
         using var app = AppProcess.Start(dataDir);
         app.WaitForScreen(ShowsStories, "the stories");

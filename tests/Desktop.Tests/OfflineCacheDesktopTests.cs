@@ -13,6 +13,9 @@ public sealed class OfflineCacheDesktopTests : IDisposable
 {
     private readonly string dataDir = Directory.CreateTempSubdirectory("duermevela-offline-").FullName;
 
+    // The chapter alone is listened for: the background forest is switched off.
+    public OfflineCacheDesktopTests() => AppProcess.WithoutBackgroundSounds(dataDir);
+
     public void Dispose() => Directory.Delete(dataDir, recursive: true);
 
     private static string AudioPathOf(string chapterId)
@@ -32,15 +35,14 @@ public sealed class OfflineCacheDesktopTests : IDisposable
         var audioPath = AudioPathOf(chapterId);
         var server = await LoopbackServer.StartAsync(AppProcess.ContentFolder);
         var contentUrl = server.BaseUri.AbsoluteUri;
-        using var recorder = SinkRecorder.Start();
-
         try
         {
             using var app = AppProcess.Start(dataDir, options: ContentUrlOption(contentUrl));
             app.WaitForScreen(AppSliceTests.ShowsStories, "the stories");
             app.Click(AppSliceTests.SecondChapterX, AppSliceTests.SecondChapterY);
             app.WaitForScreen(AppSliceTests.ShowsChapterPlayer, "the chapter player");
-            Assert.True(recorder.ReadUntil(rms => rms > AppSliceTests.Heard, 10), $"the chapter '{chapterName}' was not heard online\n{app.Output}");
+            using var online = SinkRecorder.Start();
+            Assert.True(online.ReadUntil(rms => rms > AppSliceTests.Heard, 10), $"the chapter '{chapterName}' was not heard online\n{app.Output}");
             Assert.Equal(1, server.RequestCount(audioPath));
             Assert.StartsWith("Duermevela/", server.UserAgent(audioPath));
             // The chapter plays while it downloads; it is kept once the whole file is in.
@@ -51,15 +53,17 @@ public sealed class OfflineCacheDesktopTests : IDisposable
         {
             await server.DisposeAsync();
         }
-        Assert.True(recorder.ReadUntil(rms => rms < AppSliceTests.Silent, 3), "sound after the app was closed");
+        using (var closed = SinkRecorder.Start())
+            Assert.True(closed.ReadUntil(rms => rms < AppSliceTests.Silent, 3), "sound after the app was closed");
 
         using (var app = AppProcess.Start(dataDir, options: ContentUrlOption(contentUrl)))
         {
             app.WaitForScreen(AppSliceTests.ShowsStories, "the stories, offline");
             app.Click(AppSliceTests.SecondChapterX, AppSliceTests.SecondChapterY);
             app.WaitForScreen(AppSliceTests.ShowsChapterPlayer, "the chapter player, offline");
-            Assert.True(recorder.ReadUntil(rms => rms > AppSliceTests.Heard, 10), $"the chapter '{chapterName}' was not heard from the cache\n{app.Output}");
-            Assert.True(recorder.ReadRms(1.0) > AppSliceTests.Heard, "the cached chapter's sound broke off");
+            using var offline = SinkRecorder.Start();
+            Assert.True(offline.ReadUntil(rms => rms > AppSliceTests.Heard, 10), $"the chapter '{chapterName}' was not heard from the cache\n{app.Output}");
+            Assert.True(offline.ReadRms(1.0) > AppSliceTests.Heard, "the cached chapter's sound broke off");
             app.Screenshot("playing-offline");
         }
     }

@@ -119,6 +119,8 @@ public sealed class PublishedCatalogueTests : IDisposable
         using var recorder = SinkRecorder.Start();
         var data = Path.Combine(folder, "data");
         Directory.CreateDirectory(data);
+        // The chapter from nginx alone is listened for: the background forest is switched off.
+        AppProcess.WithoutBackgroundSounds(data);
         using var app = AppProcess.Start(data, options: ["--content-url", baseUrl]);
         app.WaitForScreen(s => s.IsNear(ItemAddX, ItemAddY, Accent, 12), "the stories");
         app.Click(SecondChapterX, SecondChapterY);

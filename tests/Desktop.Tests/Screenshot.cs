@@ -61,8 +61,8 @@ internal sealed class Screenshot
     public bool AnyNear(int x, int y, int width, int height, (byte R, byte G, byte B) expected, int tolerance = 24)
     {
         for (int py = y; py < y + height; py++)
-        for (int px = x; px < x + width; px++)
-            if (IsNear(px, py, expected, tolerance)) return true;
+            for (int px = x; px < x + width; px++)
+                if (IsNear(px, py, expected, tolerance)) return true;
         return false;
     }
 

@@ -9,19 +9,25 @@ public sealed partial class MusicPlaylistPlayer
     // player) ends at once instead of finishing its step over the newer state.
     private int trackChangeCount;
 
-    private void StartTrackChange(PlaylistItem? entry)
+    private void StartTrackChange(PlaylistItem? entry, float? cueAt = null)
     {
         // Asked again for the entry whose audio is still coming (a second tap on play, or next in
         // a one-entry list): the download under way goes on, instead of starting over.
         if (entry is not null && IsLoading(entry)) return;
-        RestartTrackChange(entry);
+        RestartTrackChange(entry, cueAt);
     }
 
-    private void RestartTrackChange(PlaylistItem? entry)
+    private void RestartTrackChange(PlaylistItem? entry, float? cueAt = null)
     {
         StopAllRoutines();
-        StartRoutine(ChangeMusic(entry));
+        StartRoutine(ChangeMusic(entry, cueAt));
     }
+
+    /// <summary>
+    /// Changes to the current queue position like <see cref="Play()"/>, but ends paused at
+    /// <paramref name="seconds"/> instead of playing: the audio is ready and waits for a tap.
+    /// </summary>
+    public void Cue(float seconds) => StartTrackChange(musicPlaylist?.GetItem(playbackInfo.currentIndex), seconds);
 
     private bool IsLoading(PlaylistItem entry) =>
         playbackInfo.playbackState == PlaybackState.isLoading && ReferenceEquals(entry, playbackInfo.playlistItem);
@@ -51,7 +57,7 @@ public sealed partial class MusicPlaylistPlayer
         loadingFailed.Raise();
     }
 
-    private IEnumerator ChangeMusic(PlaylistItem? playlistItem)
+    private IEnumerator ChangeMusic(PlaylistItem? playlistItem, float? cueAt)
     {
         int self = ++trackChangeCount;
         if (playlistItem is null || musicPlaylist is null) yield break;
@@ -88,6 +94,18 @@ public sealed partial class MusicPlaylistPlayer
         }
 
         var clip = playbackInfo.chapterData!.ChapterClip!;
+        if (cueAt is { } at)
+        {
+            // A clip still streaming in is cued once its audio from the cue on has arrived.
+            while (!HasArrived(clip, at))
+            {
+                if (Superseded(self, chapter) || playbackInfo.chapterData!.ChapterClip != clip) yield break;
+                yield return Wait.Frame;
+            }
+            if (Superseded(self, chapter)) yield break;
+            CueClip(clip, at);
+            yield break;
+        }
         playbackInfo.playbackState = PlaybackState.isPlaying;
         if (Audio is { } audio)
         {
@@ -96,6 +114,23 @@ public sealed partial class MusicPlaylistPlayer
             audio.Play();
         }
         playerPlayed.Raise();
+    }
+
+    // Paused at the cue before the audio is ever serviced, so not a sample of it is heard.
+    private void CueClip(Duermevela.Host.Media.AudioClip clip, float at)
+    {
+        if (Audio is { } audio)
+        {
+            audio.Clip = clip;
+            audio.Time = Math.Clamp(float.IsFinite(at) ? at : 0, 0, Math.Max(0, clip.Length - 0.1f));
+            audio.Play();
+            audio.Pause();
+            playbackInfo.currentTime = audio.Time;
+        }
+        playbackInfo.currentDuration = clip.Length;
+        playbackInfo.playbackState = PlaybackState.isPaused;
+        playerPaused.Raise();
+        playbackChanged.Raise(playbackInfo);
     }
 
     private bool Superseded(int self, MusicChapterData? chapter) =>

@@ -12,6 +12,7 @@ public sealed class AppAssets
     public const string TimersConnectorName = "TimersConnector";
     public const string MainPlayerConnectorName = "MainPlayerConnector";
     public const string ChapterPlayerConnectorName = "ChapterPlayerConnector";
+    public const string ListeningPlaceName = "ListeningPlace";
     public const string CatalogueFileName = "catalogue.json";
     public const string PlaylistsFileName = "playlists.json";
 
@@ -28,6 +29,8 @@ public sealed class AppAssets
         ChapterPlayerConnector = engine.Assets.Create<MusicPlaylistPlayerConnector>(ChapterPlayerConnectorName, SeekSteps);
         BrowsePlace = engine.Assets.Create<BrowsePlace>(nameof(BrowsePlace));
         Notices = NoticeBoard.Of(engine);
+        ListeningPlace = engine.Assets.Create<ListeningPlace>(ListeningPlaceName, p => { p.DataFolder = engine.DataFolder; p.Log = engine.Log; });
+        ListeningPlace.Load(collection);
     }
 
     public Engine Engine { get; }
@@ -66,6 +69,8 @@ public sealed class AppAssets
     public BrowsePlace BrowsePlace { get; }
     /// <summary>The messages every screen's banner shows to the user.</summary>
     public NoticeBoard Notices { get; }
+    /// <summary>Where the night stopped, read at start-up for "Seguir escuchando".</summary>
+    public ListeningPlace ListeningPlace { get; }
 
     private static void SeekSteps(MusicPlaylistPlayerConnector connector)
     {

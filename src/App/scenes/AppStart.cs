@@ -36,5 +36,6 @@ internal static class AppStart
             k.board = assets.Notices;
         });
         scene.CreateObject("AudioManager").AddComponent<AudioManager>(m => m.sounds = assets.Sounds);
+        DesktopShell.AddTo(scene, assets);
     }
 }

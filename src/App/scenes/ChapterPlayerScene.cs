@@ -111,6 +111,7 @@ internal static class ChapterPlayerScene
             v.buttonAddToPlaylist = add;
             v.mainPlaylist = assets.MainPlaylist!;
             v.navigationStack = assets.NavigationStack;
+            v.listeningPlace = assets.ListeningPlace;
         });
     }
 

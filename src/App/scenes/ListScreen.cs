@@ -17,7 +17,14 @@ internal static class ListScreen
     {
         var listObject = Stretched(canvas, name, bottom: bottom, top: top);
         listObject.AddComponent<ImageControl>(i => i.Color = ColorF.Clear);
-        var list = listObject.AddComponent<ScrollView>(s => { s.Horizontal = false; s.Vertical = true; });
+        var list = listObject.AddComponent<ScrollView>(s =>
+        {
+            s.Horizontal = false;
+            s.Vertical = true;
+            // The room below the last row is there for what covers the list's bottom (the
+            // now-playing panel): a row reached with Tab stops clear of it too.
+            s.FocusMargin = new Padding(0, 0, 0, Math.Max(0, roomBelow - 8) * Unit);
+        });
         var content = Band(listObject, "Items", atTop: true, 0);
         var stack = content.AddComponent<LayoutStack>(s =>
         {

@@ -111,7 +111,8 @@ public static class NightUi
         Picture icon, ColorF iconColor, ColorF disc, NightIcons icons, float iconScale = 0.6f)
     {
         var obj = Placed(parent, name, anchor, new Vector2(size, size), position);
-        obj.AddComponent<ImageControl>(i => { i.Picture = icons.Dot; i.Color = disc; });
+        // Round like its disc, so the focus ring around it is round too.
+        obj.AddComponent<ImageControl>(i => { i.Picture = icons.Dot; i.Color = disc; i.CornerRadius = size / 2 * Unit; });
         var glyph = Placed(obj, "Icon", ScreenParts.Centre, new Vector2(size * iconScale, size * iconScale));
         var image = glyph.AddComponent<ImageControl>(i => { i.Picture = icon; i.Color = iconColor; i.RaycastTarget = false; });
         return obj.AddComponent<Button>(b => b.Image = image);
@@ -147,7 +148,8 @@ public static class NightUi
         var handle = track.CreateChild("Handle");
         var handleRect = handle.AddComponent<LayoutRect>(r => r.SizeDelta = new Vector2(18, 12) * Unit);
         handle.AddComponent<ImageControl>(i => { i.Picture = icons.Dot; i.Color = ScreenParts.Text; i.RaycastTarget = false; });
-        obj.AddComponent<ImageControl>(i => i.Color = ColorF.Clear);
+        // Clear, it only takes the pointer; rounded like the track, so the focus ring is a pill.
+        obj.AddComponent<ImageControl>(i => { i.Color = ColorF.Clear; i.CornerRadius = 1000; });
         return obj.AddComponent<Slider>(s => { s.FillRect = fillRect; s.HandleRect = handleRect; s.MaxValue = 1; });
     }
 

@@ -28,6 +28,7 @@ internal static class StoriesScene
         var column = Column(canvas);
         Header(column, icons, "Cuentos", "Para escuchar antes de dormir");
         CollectionBrowser(column, assets, icons);
+        ListeningOfferCard.AddTo(column, assets, icons);
         MainPlayerPanel(column, assets, icons, hidePlayer: true);
         ScreenParts.MenuBar(canvas);
     }

@@ -15,6 +15,9 @@ public class ViewChapterPlayer : Component
     public MusicPlaylist mainPlaylist = null!;
     public NavigationStack navigationStack = null!;
 
+    /// <summary>Where a "Seguir escuchando" tap asks this screen to open its chapter paused; none opens it playing.</summary>
+    public ListeningPlace? listeningPlace;
+
     // The player this screen listens to, kept only to remove the listener from it again.
     private MusicPlaylistPlayer? listenedPlayer;
 
@@ -28,7 +31,10 @@ public class ViewChapterPlayer : Component
         buttonAddToPlaylist.Clicked += OnAddToPlaylistPressed;
         buttonCloseChapter.Clicked += OnClosePressed;
 
-        musicPlaylistPlayerConnector.Controller?.Play();
+        var player = musicPlaylistPlayerConnector.Controller;
+        var chapterId = player?.musicPlaylist?.GetItem(0)?.MusicChapterId;
+        if (player is not null && listeningPlace?.TakeCue(chapterId) is { } cueAt) player.Cue(cueAt);
+        else player?.Play();
     }
 
     protected override void OnDestroyed()

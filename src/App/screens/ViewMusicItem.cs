@@ -70,17 +70,17 @@ public class ViewMusicItem : Component, IInitializePotentialDragHandler, IBeginD
         buttonAddToPlaylist.Interactable = false;
     }
 
-    public void OnInitializePotentialDrag(PointerEventData eventData)
+    public void OnInitializePotentialDrag(PointerEventData e)
     {
         affectedRect = null;
-        scrollRect.OnInitializePotentialDrag(eventData);
-        musicCollection.ScrollRect.OnInitializePotentialDrag(eventData);
-        startingPoint = eventData.Position;
+        scrollRect.OnInitializePotentialDrag(e);
+        musicCollection.ScrollRect.OnInitializePotentialDrag(e);
+        startingPoint = e.Position;
     }
 
-    public void OnBeginDrag(PointerEventData eventData)
+    public void OnBeginDrag(PointerEventData e)
     {
-        var position = eventData.Position;
+        var position = e.Position;
         float dx = Math.Abs(startingPoint.X - position.X);
         float dy = Math.Abs(startingPoint.Y - position.Y);
         if (dx >= dy)
@@ -93,10 +93,10 @@ public class ViewMusicItem : Component, IInitializePotentialDragHandler, IBeginD
             affectedRect = musicCollection.ScrollRect;
             scrollRect.Horizontal = false;
         }
-        affectedRect.OnBeginDrag(eventData);
+        affectedRect.OnBeginDrag(e);
     }
 
-    public void OnDrag(PointerEventData eventData) => affectedRect?.OnDrag(eventData);
+    public void OnDrag(PointerEventData e) => affectedRect?.OnDrag(e);
 
-    public void OnEndDrag(PointerEventData eventData) => affectedRect?.OnEndDrag(eventData);
+    public void OnEndDrag(PointerEventData e) => affectedRect?.OnEndDrag(e);
 }

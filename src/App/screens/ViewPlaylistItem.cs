@@ -142,34 +142,34 @@ public class ViewPlaylistItem : Component, IInitializePotentialDragHandler, IBeg
 
     private void OnMoveDown() => viewPlaylist.MoveItem(this, +1);
 
-    public void OnInitializePotentialDrag(PointerEventData eventData)
+    public void OnInitializePotentialDrag(PointerEventData e)
     {
-        if (!focused) scrollRect?.OnInitializePotentialDrag(eventData);
+        if (!focused) scrollRect?.OnInitializePotentialDrag(e);
     }
 
-    public void OnBeginDrag(PointerEventData eventData)
+    public void OnBeginDrag(PointerEventData e)
     {
         reordering = focused;
         dragged = 0;
-        if (!reordering) scrollRect?.OnBeginDrag(eventData);
+        if (!reordering) scrollRect?.OnBeginDrag(e);
     }
 
-    public void OnDrag(PointerEventData eventData)
+    public void OnDrag(PointerEventData e)
     {
         if (!reordering)
         {
-            scrollRect?.OnDrag(eventData);
+            scrollRect?.OnDrag(e);
             return;
         }
         // y grows upwards: a drag up moves the row towards the top of the list.
-        dragged += eventData.Delta.Y;
+        dragged += e.Delta.Y;
         for (; dragged >= rowPitch; dragged -= rowPitch) viewPlaylist.MoveItem(this, -1);
         for (; dragged <= -rowPitch; dragged += rowPitch) viewPlaylist.MoveItem(this, +1);
     }
 
-    public void OnEndDrag(PointerEventData eventData)
+    public void OnEndDrag(PointerEventData e)
     {
-        if (!reordering) scrollRect?.OnEndDrag(eventData);
+        if (!reordering) scrollRect?.OnEndDrag(e);
         reordering = false;
     }
 

@@ -260,6 +260,7 @@ public class ViewPlaylistPlayer : Component
 
     private void OnPlayPressed() => playlistPlayer?.TogglePlay();
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "A button handler of the view's; the player has no shuffle, so it does nothing")]
     public void OnShufflePressed() { }
 
     private void OnRepeatPressed()

@@ -7,6 +7,7 @@ using Microsoft.Extensions.Primitives;
 /// leads out of it (to a file or through a linked folder) is as if it were not there. The file
 /// handed out is the resolved one, so what is served is the file that was checked.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "The inner provider is never asked to watch, so it holds no watcher; it lives as long as the server")]
 internal sealed class InsideFolderFileProvider : IFileProvider
 {
     private readonly PhysicalFileProvider files;

@@ -1,5 +1,5 @@
-using Duermevela.Host;
 using System.Numerics;
+using Duermevela.Host;
 using Duermevela.Host.Scenes;
 using Duermevela.Host.Ui;
 

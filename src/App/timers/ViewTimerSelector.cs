@@ -104,6 +104,7 @@ public sealed class ViewTimerSelector : Component
             txtRemainingTime!.Text = RemainingText(args.durationInSeconds - args.elapsedInSeconds);
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "The timer's Paused handler: text and fill simply stay as they are")]
     public void OnTimerPaused() { }
 
     public void OnTimerCompleted()

@@ -28,9 +28,17 @@ public sealed class DeviceServices
     {
         this.engine = engine;
         LinkLauncher = launcher ?? new ProcessLinkLauncher();
+        // Quit from the desktop's media controls closes the app the way its window does.
+        MediaSession.Commanded += command =>
+        {
+            if (command.Kind == MediaCommandKind.Quit) CloseApp();
+        };
     }
 
     public ILinkLauncher LinkLauncher { get; set; }
+
+    /// <summary>The player that is heard, as the desktop's media keys and widgets see it.</summary>
+    public MediaSession MediaSession { get; } = new();
 
     /// <summary>Recorded here; the window backend acts on it (screensaver inhibit) through <see cref="SleepModeChanged"/>.</summary>
     public SleepMode SleepMode

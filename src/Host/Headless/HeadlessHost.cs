@@ -106,7 +106,18 @@ public sealed class HeadlessHost : IDisposable
 
     public void Dispose()
     {
-        try { Directory.Delete(TempFolder, recursive: true); }
-        catch (DirectoryNotFoundException) { }
+        // Transfers still under way end first, so no cache write lands in the folder as it goes.
+        Engine.Web.Dispose();
+        for (int attempt = 0; ; attempt++)
+        {
+            try
+            {
+                Directory.Delete(TempFolder, recursive: true);
+                return;
+            }
+            catch (DirectoryNotFoundException) { return; }
+            // A transfer that was just finishing wrote one more file: delete again.
+            catch (IOException) when (attempt < 20) { }
+        }
     }
 }

@@ -18,6 +18,7 @@ public enum VideoAudioOutputMode { None, Direct, AudioSource }
 /// ends when the player stops, is disabled or destroyed. Without a decoder, every prepare fails
 /// with the reason as its error.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "A component releases its decoder in OnDisabled and OnDestroyed, which the host always runs")]
 public sealed class VideoPlayer : Component
 {
     private readonly Callbacks<VideoPlayer> prepareCompleted = new();
@@ -168,7 +169,7 @@ public sealed class VideoPlayer : Component
         var program = Engine.VideoDecoder;
         if (!program.IsAvailable)
         {
-            Fail(program.MissingReason);
+            Fail(VideoDecoderProgram.MissingReason);
             return;
         }
         bool wantsSound = RoutesAudio;

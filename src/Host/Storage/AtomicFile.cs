@@ -129,7 +129,7 @@ internal static class AtomicFile
         }
         finally
         {
-            Native.close(fd);
+            _ = Native.close(fd);
         }
     }
 

@@ -84,5 +84,7 @@ public sealed class Button : UiComponent, IPointerClickHandler, IPointerEnterHan
 
     void IFocusable.Submit() => Press();
 
+    bool IFocusable.Uses(UiKey key) => false;
+
     bool IFocusable.Step(UiKey key) => false;
 }

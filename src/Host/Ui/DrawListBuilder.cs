@@ -122,17 +122,26 @@ internal sealed class DrawListBuilder
         return false;
     }
 
+    /// <summary>How far the focus ring reaches outside its control.</summary>
+    public const float FocusRingReach = FocusRingGap + FocusRingThickness;
+
     private static void AddFocusRing(DrawList list, IFocusable? focused, CanvasRect area)
     {
         if (focused is null || !focused.Rect.ReachedByLastPass) return;
         var rect = focused.Rect;
+        var control = rect.WorldRect;
         var visible = rect.VisibleArea;
-        var ring = rect.WorldRect.Inflate(FocusRingGap);
-        if (!visible.Overlaps(ring)) return;
-        bool clipped = visible != area;
-        if (clipped) list.Add(new PushClipCommand(visible.ToDrawRect(area.Height)));
-        float radius = (focused as Component)?.GetComponent<ImageControl>()?.CornerRadius ?? 0;
-        list.Add(new QuadCommand(ring.ToDrawRect(area.Height), FocusRingColor, radius + FocusRingGap, FocusRingThickness));
+        // A control scrolled out of sight shows no ring; one in sight shows its whole ring, also
+        // where it reaches past the edge of the list or row that holds the control.
+        if (!visible.Overlaps(control)) return;
+        var ring = control.Inflate(FocusRingGap);
+        var allowed = visible.Inflate(FocusRingReach).Intersect(area);
+        bool clipped = allowed != area;
+        if (clipped) list.Add(new PushClipCommand(allowed.ToDrawRect(area.Height)));
+        // The ring follows the control's rounding: a round button gets a round ring.
+        float corner = (focused as Component)?.GetComponent<ImageControl>()?.CornerRadius ?? 0;
+        float radius = Math.Min(corner, Math.Min(control.Width, control.Height) / 2);
+        list.Add(new QuadCommand(ring.ToDrawRect(area.Height), FocusRingColor, radius > 0 ? radius + FocusRingGap : 0, FocusRingThickness));
         if (clipped) list.Add(new PopClipCommand());
     }
 }

@@ -13,6 +13,9 @@ internal interface IFocusable
     /// <summary>Enter or Space on the focused control.</summary>
     void Submit();
 
+    /// <summary>Whether the control uses the key itself when focused (a slider its arrows along its axis).</summary>
+    bool Uses(UiKey key);
+
     /// <summary>An arrow key on the focused control; false when the control does not use it.</summary>
     bool Step(UiKey key);
 }

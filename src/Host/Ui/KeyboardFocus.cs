@@ -26,6 +26,9 @@ internal sealed class KeyboardFocus
         if (Focused is not null && !Focused.IsInteractable()) Set(null);
     }
 
+    /// <summary>Whether the focused control has a use of its own for the key, so shortcuts leave it alone.</summary>
+    public bool FocusedUses(UiKey key) => Focused is { } f && f.IsInteractable() && f.Uses(key);
+
     public void Handle(UiKey key, bool shift, IReadOnlyList<IFocusable> reachable)
     {
         if (Focused is not null && !Contains(reachable, Focused)) Set(null);
@@ -58,14 +61,19 @@ internal sealed class KeyboardFocus
         ScrollIntoView(reachable[next]);
     }
 
-    /// <summary>Every scroll view above the newly focused control moves so that the control shows.</summary>
+    /// <summary>
+    /// Every scroll view above the newly focused control moves so that the control shows with its
+    /// whole focus ring, clear of the scroll view's <see cref="ScrollView.FocusMargin"/>.
+    /// </summary>
     private static void ScrollIntoView(IFocusable control)
     {
         var target = control.Rect;
         for (var o = target.SceneObject.Parent; o is not null; o = o.Parent)
         {
             if (o.GetComponent<ScrollView>() is not { IsActiveAndEnabled: true } scroll) continue;
-            scroll.ScrollIntoView(target.CurrentWorldRect);
+            var r = target.CurrentWorldRect.Inflate(DrawListBuilder.FocusRingReach);
+            var m = scroll.FocusMargin;
+            scroll.ScrollIntoView(new CanvasRect(r.X - m.Left, r.Y - m.Bottom, r.Width + m.Left + m.Right, r.Height + m.Top + m.Bottom));
             o.Engine.Ui.UpdateLayout();
         }
     }

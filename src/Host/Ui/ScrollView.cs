@@ -180,6 +180,12 @@ public sealed class ScrollView : UiComponent, IInitializePotentialDragHandler, I
         previousPosition = c.AnchoredPosition;
     }
 
+    /// <summary>
+    /// Room, in canvas units, kept between the viewport's edges and a control that the keyboard
+    /// focuses, for what covers an edge of the viewport (a panel over the bottom of a list).
+    /// </summary>
+    public Padding FocusMargin { get; set; }
+
     /// <summary>Moves the content the least distance that brings a rectangle (canvas units) inside the viewport.</summary>
     public void ScrollIntoView(CanvasRect target)
     {

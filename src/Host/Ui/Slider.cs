@@ -169,10 +169,11 @@ public sealed class Slider : UiComponent, IPointerDownHandler, IInitializePotent
 
     void IFocusable.Submit() { }
 
+    bool IFocusable.Uses(UiKey key) => IsHorizontal ? key is UiKey.Left or UiKey.Right : key is UiKey.Up or UiKey.Down;
+
     bool IFocusable.Step(UiKey key)
     {
-        bool alongAxis = IsHorizontal ? key is UiKey.Left or UiKey.Right : key is UiKey.Up or UiKey.Down;
-        if (!alongAxis) return false;
+        if (!((IFocusable)this).Uses(key)) return false;
         int sign = key is UiKey.Right or UiKey.Up ? 1 : -1;
         if (IsReversed) sign = -sign;
         float step = KeyStep > 0 ? KeyStep : Math.Abs(maxValue - minValue) / 20f;

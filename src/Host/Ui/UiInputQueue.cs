@@ -2,7 +2,8 @@ using System.Numerics;
 
 namespace Duermevela.Host.Ui;
 
-public enum UiKey { Tab, Enter, Space, Escape, Left, Right, Up, Down }
+/// <summary>Keys the host's controls and shortcuts understand; <see cref="MediaPlayPause"/> is a keyboard's play/pause (or Pause) key.</summary>
+public enum UiKey { Tab, Enter, Space, Escape, Left, Right, Up, Down, MediaPlayPause }
 
 internal enum UiInputKind { PointerMove, PointerPress, PointerRelease, Wheel, Key }
 

@@ -19,15 +19,25 @@ internal sealed class UiLayout
 {
     private readonly List<LaidOutGraphic> graphics = [];
     private readonly List<ClipScope> clips = [];
+    private readonly List<FocusEntry> focusEntries = [];
     private readonly List<IFocusable> focusables = [];
+    private bool focusablesSorted;
     private readonly List<float> lengths = [];
 
     public IReadOnlyList<LaidOutGraphic> Graphics => graphics;
 
     public IReadOnlyList<ClipScope> Clips => clips;
 
-    /// <summary>Interactable keyboard-reachable controls in layout order.</summary>
-    public IReadOnlyList<IFocusable> Focusables => focusables;
+    /// <summary>Interactable keyboard-reachable controls in reading order (sorted when first asked for after a pass).</summary>
+    public IReadOnlyList<IFocusable> Focusables
+    {
+        get
+        {
+            if (!focusablesSorted) ReadingOrder.Sort(focusEntries, clips, focusables);
+            focusablesSorted = true;
+            return focusables;
+        }
+    }
 
     /// <summary>Bumped by every pass, so a rectangle knows whether the last pass reached it.</summary>
     public int Pass { get; private set; }
@@ -40,6 +50,7 @@ internal sealed class UiLayout
     public bool IsPartial { get; private set; }
 
     private bool allowDeferral;
+    private int canvasIndex;
 
     /// <param name="full">Lay out everything, including the insides of rows scrolled out of view.</param>
     public void Run(IReadOnlyList<Canvas> canvases, CanvasRect area, bool full)
@@ -49,9 +60,14 @@ internal sealed class UiLayout
         IsPartial = false;
         graphics.Clear();
         clips.Clear();
-        focusables.Clear();
+        focusEntries.Clear();
+        focusablesSorted = false;
+        canvasIndex = 0;
         foreach (var canvas in canvases)
+        {
+            canvasIndex++;
             Visit(canvas.SceneObject, area, area, new Inherited(1, true, true), clip: -1, visible: area);
+        }
     }
 
     private readonly record struct Parts(LayoutRect? Rect, Graphic? Graphic, PanelGroup? Group, LayoutStack? Stack, Button? Button, IFocusable? Focusable);
@@ -106,7 +122,7 @@ internal sealed class UiLayout
             image.StateTint = button.TintFor(inherited.Interactable);
         if (parts.Graphic is { } graphic)
             graphics.Add(new LaidOutGraphic(graphic, rect, visible, clip, inherited.Alpha, inherited.BlocksInput));
-        if (parts.Focusable is { } focusable && inherited.Interactable && focusable.InteractableSelf) focusables.Add(focusable);
+        if (parts.Focusable is { } focusable && inherited.Interactable && focusable.InteractableSelf) focusEntries.Add(new FocusEntry(focusable, rect, clip, canvasIndex));
 
         if (parts.Rect is { ClipsChildren: true })
         {

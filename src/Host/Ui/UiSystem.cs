@@ -26,7 +26,11 @@ public sealed class UiSystem
         Engine = engine;
         pointer = new PointerDispatcher(this);
         keyboard = new KeyboardFocus(this);
+        Shortcuts = new KeyShortcuts(engine);
     }
+
+    /// <summary>Keys that act on the whole window, before the focused control sees them.</summary>
+    public KeyShortcuts Shortcuts { get; }
 
     internal Engine Engine { get; }
 
@@ -187,6 +191,7 @@ public sealed class UiSystem
                 case UiInputKind.Key:
                     // Tab order runs through every control, including those scrolled out of view.
                     CompleteLayout();
+                    if (!keyboard.FocusedUses(e.Key) && Shortcuts.Handle(e.Key)) break;
                     keyboard.Handle(e.Key, e.Shift, Layout.Focusables);
                     break;
             }

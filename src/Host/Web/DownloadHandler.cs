@@ -5,6 +5,7 @@ namespace Duermevela.Host.Web;
 /// and <see cref="Decode"/> on the thread pool, and <see cref="Publish"/> / <see cref="Abandon"/>
 /// on the main thread, where host objects are made.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "The body is a MemoryStream, which holds no resource beyond its array")]
 public abstract class DownloadHandler
 {
     private BodyBuffer? body;

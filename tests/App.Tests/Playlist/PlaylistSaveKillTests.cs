@@ -1,7 +1,7 @@
-using Xunit.Abstractions;
 using Duermevela.Host.Headless;
 using Duermevela.Host.Logging;
 using Duermevela.Host.Storage;
+using Xunit.Abstractions;
 
 /// <summary>
 /// A child process saves a playlist over and over and is killed at random moments. Whatever it

@@ -17,12 +17,7 @@ public sealed class ChapterPlayerScreenTests : IAsyncLifetime
 
     private MusicPlaylistPlayer MainPlayer => app.Assets.MainPlayerConnector.Controller!;
 
-    private MusicChapterData Cached(int item, int chapter)
-    {
-        var data = app.Assets.Collection.MusicCollection[item].Chapters[chapter];
-        data.AssignClip(TestClips.Make(data.ChapterName));
-        return data;
-    }
+    private MusicChapterData Cached(int item, int chapter) => app.CachedChapter(item, chapter);
 
     [Fact]
     public void PressingAddPutsTheChapterInTheMainPlaylistOnceAndSwitchesTheButtonOff()

@@ -12,15 +12,21 @@ public sealed class ScreensApp : IAsyncDisposable
 {
     public static string ContentFolder => Path.Combine(AppContext.BaseDirectory, "content");
 
-    private ScreensApp(LoopbackServer server)
+    private ScreensApp(LoopbackServer server, IReadOnlyDictionary<string, string>? dataFiles)
     {
         Server = server;
+        // Files a previous run left in the data folder, there before the app starts.
+        Directory.CreateDirectory(Host.Engine.DataFolder.Path);
+        foreach (var (name, text) in dataFiles ?? new Dictionary<string, string>())
+            File.WriteAllText(Path.Combine(Host.Engine.DataFolder.Path, name), text);
         Assets = AppAssets.Create(Host.Engine, ContentFolder, server.BaseUri.AbsoluteUri,
             path => new Picture(Texture.Solid(2, 2, 40, 60, 120), name: path));
         AppScenes.RegisterAll(Host.Engine, Assets);
     }
 
-    public static async Task<ScreensApp> StartAsync() => new(await LoopbackServer.StartAsync(ContentFolder));
+    /// <param name="dataFiles">Files (name, text) in the data folder before the app starts, as a previous run left them.</param>
+    public static async Task<ScreensApp> StartAsync(IReadOnlyDictionary<string, string>? dataFiles = null) =>
+        new(await LoopbackServer.StartAsync(ContentFolder), dataFiles);
 
     public HeadlessHost Host { get; } = new();
 
@@ -33,6 +39,14 @@ public sealed class ScreensApp : IAsyncDisposable
     public MusicPlaylist ChapterPlaylist => Assets.ChapterPlaylist!;
 
     public MusicItemData FirstItem => Assets.Collection.MusicCollection[0];
+
+    /// <summary>A chapter of the catalogue that already holds its clip (the tone fixture), so it plays at once.</summary>
+    public MusicChapterData CachedChapter(int item, int chapter)
+    {
+        var data = Assets.Collection.MusicCollection[item].Chapters[chapter];
+        data.AssignClip(TestClips.Make(data.ChapterName));
+        return data;
+    }
 
     /// <summary>Loads a scene and steps until it has started.</summary>
     public void Open(string sceneName) => Host.LoadScene(sceneName);

@@ -155,8 +155,8 @@ public class OffScreenRowTests
         for (int i = 0; i < 25 * 2 + 2; i++) host.Input.Key(UiKey.Tab);
         Assert.Same(far, host.Engine.Ui.Focused);
 
-        // The list moved just enough to show the focused card at its bottom edge (400).
-        Assert.Equal(400, far.Rect.WorldRect.Y, 1);
+        // The list moved just enough to show the focused card, with its focus ring, at its bottom edge (400).
+        Assert.Equal(400 + DrawListBuilder.FocusRingReach, far.Rect.WorldRect.Y, 1);
         var ring = host.Engine.Ui.DrawList.Commands.OfType<QuadCommand>().Single(q => q.OutlineThickness > 0);
         Assert.Equal(far.Rect.WorldRect.Inflate(4).ToDrawRect(2000), ring.Rect);
     }

@@ -85,14 +85,14 @@ public class SliderAndKeyboardTests
     }
 
     [Fact]
-    public void TabWalksTheInteractableControlsInLayoutOrderAndEnterPressesTheFocusedButton()
+    public void TabWalksTheInteractableControlsInReadingOrderAndEnterPressesTheFocusedButton()
     {
         using var host = new HeadlessHost();
         var canvas = UiScene.Canvas(host, 1000, 2000);
         var first = UiScene.Button(canvas, "First", UiScene.Centre, new Vector2(200, 100), new Vector2(0, 300));
         var skipped = UiScene.Button(canvas, "Skipped", UiScene.Centre, new Vector2(200, 100), new Vector2(0, 150));
         skipped.Interactable = false;
-        var slider = MakeSlider(canvas, y: 600);
+        var slider = MakeSlider(canvas, y: 900);
         var last = UiScene.Button(canvas, "Last", UiScene.Centre, new Vector2(200, 100), new Vector2(0, -300));
         var pressed = new List<string>();
         first.Clicked += () => pressed.Add("first");

@@ -12,7 +12,7 @@ internal static class VideoAudioTrack
 
     public static byte[] Extract(VideoDecoderProgram program, string file)
     {
-        var start = program.Start(program.FfmpegPath!);
+        var start = VideoDecoderProgram.Start(program.FfmpegPath!);
         VideoDecoderProgram.AddInputArguments(start);
         foreach (var argument in new[] { "-i", file, "-vn", "-sn", "-map", "0:a:0", "-c:a", "libmp3lame", "-q:a", "4", "-f", "mp3", "pipe:1" })
             start.ArgumentList.Add(argument);

@@ -29,7 +29,7 @@ public sealed class VideoDecoderProgram
     public bool IsAvailable => FfmpegPath is not null && File.Exists(FfmpegPath) && FfprobePath is not null;
 
     /// <summary>Why videos cannot play here, for the one log line that says so.</summary>
-    public string MissingReason => "No video decoder: the ffmpeg and ffprobe programs were not found";
+    public const string MissingReason = "No video decoder: the ffmpeg and ffprobe programs were not found";
 
     /// <summary>The start of every command line: quiet, no terminal input, only the local file and the known containers.</summary>
     internal static void AddInputArguments(ProcessStartInfo start)
@@ -40,7 +40,7 @@ public sealed class VideoDecoderProgram
             start.ArgumentList.Add(argument);
     }
 
-    internal ProcessStartInfo Start(string program) => new(program)
+    internal static ProcessStartInfo Start(string program) => new(program)
     {
         UseShellExecute = false,
         RedirectStandardOutput = true,

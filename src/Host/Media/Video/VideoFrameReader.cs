@@ -26,7 +26,7 @@ internal sealed class VideoFrameReader : IDisposable
     {
         Width = width;
         Height = height;
-        var start = program.Start(program.FfmpegPath!);
+        var start = VideoDecoderProgram.Start(program.FfmpegPath!);
         if (loop) { start.ArgumentList.Add("-stream_loop"); start.ArgumentList.Add("-1"); }
         VideoDecoderProgram.AddInputArguments(start);
         string w = width.ToString(CultureInfo.InvariantCulture), h = height.ToString(CultureInfo.InvariantCulture);

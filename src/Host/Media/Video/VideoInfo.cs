@@ -11,7 +11,7 @@ public sealed record VideoInfo(int Width, int Height, double FramesPerSecond, bo
     /// <summary>Runs ffprobe on <paramref name="file"/>; throws InvalidDataException with a plain reason when it is no usable video.</summary>
     internal static VideoInfo Probe(VideoDecoderProgram program, string file)
     {
-        var start = program.Start(program.FfprobePath!);
+        var start = VideoDecoderProgram.Start(program.FfprobePath!);
         VideoDecoderProgram.AddInputArguments(start);
         foreach (var argument in new[] { "-show_entries", "stream=codec_type,width,height,avg_frame_rate,r_frame_rate", "-of", "csv=p=0", file })
             start.ArgumentList.Add(argument);
