@@ -124,7 +124,8 @@ public sealed class MediaPlayerTests : IAsyncLifetime
         // A seek made in the app itself (the scrub bar, the arrows) is signalled too.
         rig.MainPlayer.SeekTo(4f);
         rig.Host.Step(2);
-        var seeked = monitor.WaitFor(t => t.Contains("member=Seeked"), "Seeked");
+        // dbus-monitor writes a signal's header line before its arguments: wait for the position too.
+        var seeked = monitor.WaitFor(t => Regex.IsMatch(t, @"member=Seeked\s+int64 \d+\s"), "Seeked with its position");
         long at = long.Parse(Regex.Match(seeked, @"member=Seeked\s+int64 (\d+)").Groups[1].Value);
         Assert.Equal(4_000_000, at, 50_000.0);
         Assert.Equal(rig.MainPlayer.audioSource!.Time * 1e6, at, 1.0);

@@ -13,7 +13,8 @@ public class ChapterEndTests
         app.MainPlaylist.Items[0].Loop = loop;
         var player = app.Assets.MainPlayerConnector.Controller!;
         player.Play();
-        app.Host.StepUntilReal(() => player.PlaybackInfo.playbackState == PlaybackState.isPlaying && player.PlaybackInfo.currentDuration > 0);
+        // Played while it streams in; the tests seek near its end, so they wait for the whole clip and its final length.
+        app.Host.StepUntilReal(() => player.PlaybackInfo is { playbackState: PlaybackState.isPlaying, currentDuration: > 0, chapterData.ChapterClip.IsStreaming: false });
         app.Open(SceneNames.Timer);
         return (app, player);
     }
