@@ -66,9 +66,15 @@ public class ViewNightDim : Component
             txtTimeLeft.Text = TimeLeftText();
             return;
         }
-        bool playing = AnyPlaying();
+        // The quiet span counts only while something plays: a screen that waited for its audio
+        // (or stood paused) does not dim the moment the sound starts.
+        if (!AnyPlaying())
+        {
+            quietSince = Engine.Time.Time;
+            return;
+        }
         double quiet = Engine.Time.Time - Math.Max(Gate.LastInputTime, quietSince);
-        if (quiet >= QuietSeconds && playing && !NeedsTheUser()) Dim();
+        if (quiet >= QuietSeconds && !NeedsTheUser()) Dim();
     }
 
     // Checked every frame, so each player's last move of its time is known.

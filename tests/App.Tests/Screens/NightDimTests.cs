@@ -69,6 +69,19 @@ public sealed class NightDimTests : IDisposable
     }
 
     [Fact]
+    public void TheQuietSpellCountsOnlyWhileSomethingPlays()
+    {
+        // A long wait with the sound paused (or still on its way) is no quiet spell of its own.
+        Main.Pause();
+        Wait(ViewNightDim.QuietSeconds * 2);
+        Main.Play();
+        Wait(ViewNightDim.QuietSeconds - 5);
+        Assert.False(Dim.IsDim);
+        Wait(10);
+        Assert.True(Dim.IsDim);
+    }
+
+    [Fact]
     public void APressStartsTheQuietSpellAgain()
     {
         Wait(20);

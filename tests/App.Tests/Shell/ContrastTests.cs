@@ -52,8 +52,15 @@ public class ContrastTests : IDisposable
                 Host.LoadScene(screen);
                 break;
         }
+        // A screen that fetches its sound (a friend's greeting, then its chapter; here from a server
+        // that does not answer) is checked once that has ended, so no panel is caught mid-fade.
+        Host.StepUntilReal(Settled);
         Host.Step(60); // every fade has ended
     }
+
+    private bool Settled() =>
+        Host.Engine.FindComponents<ViewNightFriend>().All(f => f.Greeted)
+        && Host.Engine.FindComponents<MusicPlaylistPlayer>().All(p => p.PlaybackInfo.playbackState != PlaybackState.isLoading);
 
     [Theory]
     [MemberData(nameof(Screens))]
