@@ -198,12 +198,9 @@ public class VideoPlayerTests : IAsyncLifetime
         var ffmpeg = Path.Combine(folder, "ffmpeg");
         File.WriteAllText(ffmpeg, $"#!/bin/sh\n{behaviour}\n");
         if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(ffmpeg, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-        File.CreateSymbolicLink(Path.Combine(folder, "ffprobe"), FindProgram("ffprobe"));
+        File.CreateSymbolicLink(Path.Combine(folder, "ffprobe"), new VideoDecoderProgram().FfprobePath!);
         return ffmpeg;
     }
-
-    private static string FindProgram(string name) =>
-        Environment.GetEnvironmentVariable("PATH")!.Split(':').Select(d => Path.Combine(d, name)).First(File.Exists);
 
     private static bool IsRunning(int pid)
     {
