@@ -166,9 +166,11 @@ public sealed class PulseAudioDevice : IAudioDevice, IDisposable
             return;
         }
         Pump();
-        // A paused player resumes from what was last heard, not from what was last decoded.
-        if (voice.Player.IsPaused && !stream.EndWritten && stream.UnplayedFrames() is > 0 and var unplayed)
-            voice.Player.Time = (float)(Math.Max(0, voice.Position - unplayed) / (double)voice.SampleRate);
+        // A paused player resumes from what was last heard, not from what was last decoded: the
+        // fade-out still plays on for its length, so that much more counts as heard.
+        long fadeFrames = (long)(FadeOutSeconds * voice.SampleRate);
+        if (voice.Player.IsPaused && !stream.EndWritten && stream.UnplayedFrames() - fadeFrames is > 0 and var unheard)
+            voice.Player.Time = (float)(Math.Max(0, voice.Position - unheard) / (double)voice.SampleRate);
         stream.BeginFadeOut();
         fadingOut.Add(stream);
     }
