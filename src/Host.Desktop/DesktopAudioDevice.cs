@@ -19,6 +19,9 @@ public sealed class DesktopAudioDevice : IAudioDevice, IDisposable
     /// <summary>The client library to load (another name stands for a machine without it).</summary>
     public string PulseLibraryName { get; init; } = PulseLibrary.DefaultName;
 
+    /// <summary>The sound server to play to; null for the one the environment names.</summary>
+    public string? PulseServer { get; init; }
+
     /// <summary>The output used where libpulse cannot be.</summary>
     public RaylibAudioDevice Raylib { get; } = new();
 
@@ -35,7 +38,7 @@ public sealed class DesktopAudioDevice : IAudioDevice, IDisposable
     {
         this.log = log;
         attached = true;
-        pulse = PulseAudioDevice.TryConnect(PulseLibraryName, AppDomain.CurrentDomain.FriendlyName, log, out string reason);
+        pulse = PulseAudioDevice.TryConnect(PulseLibraryName, PulseServer, AppDomain.CurrentDomain.FriendlyName, log, out string reason);
         if (pulse is null) log.Info($"Playing through raylib's audio: {reason}");
         Raylib.Attach(log);
     }

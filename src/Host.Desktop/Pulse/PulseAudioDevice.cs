@@ -55,10 +55,11 @@ public sealed class PulseAudioDevice : IAudioDevice, IDisposable
     public int Underruns => pastUnderruns + streams.Values.Sum(s => s.Underruns) + fadingOut.Sum(s => s.Underruns);
 
     /// <summary>
-    /// Loads <paramref name="libraryName"/> and connects to the sound server the environment names,
-    /// waiting at most <see cref="AnswerSeconds"/>; null, with the reason, when either fails.
+    /// Loads <paramref name="libraryName"/> and connects to <paramref name="server"/> (null: the one
+    /// the environment names), waiting at most <see cref="AnswerSeconds"/>; null, with the reason,
+    /// when either fails.
     /// </summary>
-    public static PulseAudioDevice? TryConnect(string libraryName, string clientName, Log? log, out string reason)
+    public static PulseAudioDevice? TryConnect(string libraryName, string? server, string clientName, Log? log, out string reason)
     {
         if (!OperatingSystem.IsLinux())
         {
@@ -74,7 +75,7 @@ public sealed class PulseAudioDevice : IAudioDevice, IDisposable
         }
         nint context = pulse.ContextNew(pulse.MainloopApi(mainloop), clientName);
         var device = new PulseAudioDevice(pulse, mainloop, context, log);
-        if (context == 0 || pulse.ContextConnect(context) < 0 || !device.WaitFor(() => pulse.ContextState(context) is PulseLibrary.ContextReady or PulseLibrary.ContextFailed or PulseLibrary.ContextTerminated)
+        if (context == 0 || pulse.ContextConnect(context, server) < 0 || !device.WaitFor(() => pulse.ContextState(context) is PulseLibrary.ContextReady or PulseLibrary.ContextFailed or PulseLibrary.ContextTerminated)
             || pulse.ContextState(context) != PulseLibrary.ContextReady)
         {
             reason = context == 0 ? "no context" : $"no sound server answered ({pulse.ContextError(context)})";

@@ -156,12 +156,17 @@ internal sealed unsafe class PulseLibrary
 
     public nint ContextNew(nint api, string name)
     {
-        var bytes = System.Text.Encoding.UTF8.GetBytes(name + "\0");
+        var bytes = NulTerminated(name);
         fixed (byte* p = bytes) return contextNew(api, p);
     }
 
-    /// <summary>Starts connecting to the server the environment names (or the default one), never starting one.</summary>
-    public int ContextConnect(nint context) => contextConnect(context, null, NoAutospawn, 0);
+    /// <summary>Starts connecting to <paramref name="server"/> (null: the one the environment names, or the default one), never starting one.</summary>
+    public int ContextConnect(nint context, string? server)
+    {
+        if (server is null) return contextConnect(context, null, NoAutospawn, 0);
+        var bytes = NulTerminated(server);
+        fixed (byte* p = bytes) return contextConnect(context, p, NoAutospawn, 0);
+    }
 
     public int ContextState(nint context) => contextGetState(context);
 
@@ -189,7 +194,7 @@ internal sealed unsafe class PulseLibrary
     public nint StreamNew(nint context, string name, int rate, int channels)
     {
         var spec = new SampleSpec { Format = SampleFloat32Le, Rate = (uint)rate, Channels = (byte)channels };
-        var bytes = System.Text.Encoding.UTF8.GetBytes(name + "\0");
+        var bytes = NulTerminated(name);
         fixed (byte* p = bytes) return streamNew(context, p, &spec, 0);
     }
 
@@ -223,6 +228,8 @@ internal sealed unsafe class PulseLibrary
     public void StreamDisconnect(nint stream) => streamDisconnect(stream);
 
     public void StreamUnref(nint stream) => streamUnref(stream);
+
+    private static byte[] NulTerminated(string text) => System.Text.Encoding.UTF8.GetBytes(text + "\0");
 
     private void Release(nint operation)
     {

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Duermevela.Host.Media;
 
@@ -81,7 +82,11 @@ internal sealed class PulseVoiceStream : IDisposable
     public bool EndWritten { get; private set; }
 
     /// <summary>True once the clip's end has been played: the player is to be finished.</summary>
-    public bool Finished => EndWritten && UnplayedFrames() == 0;
+    public bool Finished => EndWritten && (UnplayedFrames() == 0 || endHeardAt is { } due && Stopwatch.GetTimestamp() >= due);
+
+    // When the server ran dry after the clip's end: the card still plays what it holds, and the
+    // server's clock of what was played stands still from then on, so the end is heard that much later.
+    private long? endHeardAt;
 
     /// <summary>Times the server ran out of sound to play before the clip's end.</summary>
     public int Underruns { get; private set; }
@@ -127,6 +132,8 @@ internal sealed class PulseVoiceStream : IDisposable
         lastUnderflow = underflow;
         // Running dry after the clip's end is its end, not a gap.
         if (underflow >= 0 && underflow < written * frameBytes) Underruns++;
+        else if (underflow >= 0 && EndWritten)
+            endHeardAt = Stopwatch.GetTimestamp() + (long)(UnplayedFrames() / (double)voice.SampleRate * Stopwatch.Frequency);
     }
 
     /// <summary>Holds the stream where it is, keeping what is queued (the player is not heard this frame).</summary>
