@@ -63,8 +63,13 @@ public sealed class DesktopAudioDevice : IAudioDevice, IDisposable
 
     public void Dispose()
     {
-        pulse?.Dispose();
-        pulse = null;
+        if (pulse is not null)
+        {
+            pulse.Dispose();
+            // Said once at the end, so a run can be checked for gaps in its sound.
+            log?.Info($"Sound output closed: {pulse.Underruns} underruns");
+            pulse = null;
+        }
         Raylib.Dispose();
         attached = false;
     }
