@@ -64,6 +64,9 @@ public sealed class SoundOnsetBenchmark : IBenchmark
         }
         var stop = args[2..then];
         var tap = args[(then + 1)..];
+        // What was tapped before plays for a while first, so the first round finds it loaded too.
+        if (!monitor.WaitFor(s => s > Audible, 20)) { Console.Error.WriteLine("No sound in the sink: is something playing?"); return 1; }
+        monitor.WaitFor(_ => false, 2);
         var before = new List<double>();
         var after = new List<double>();
         for (int round = 0; round < rounds; round++)
