@@ -7,6 +7,9 @@
 #   heard through the player's rise from silence); the background sound is off for the run;
 # - mpg123 started on the same sink is the reference: the time from its start to its first sound.
 # The underruns each run counted are printed from its log.
+# The null sink hands its monitor each block as it renders it, which can be ahead of where a
+# card would be: an onset read there can come a little early (a trace of the app once put the
+# first samples handed to the server 36 ms after the click, and the monitor's onset 19 ms before that).
 # Needs the packages test.sh installs. Usage: bench/tap-to-sound.sh [ROUNDS=10]
 set -euo pipefail
 cd "$(dirname "$0")/.."
