@@ -55,6 +55,9 @@ public sealed class DesktopAudioDevice : IAudioDevice, IDisposable
         else Raylib.Service(playing, deltaTime);
     }
 
+    /// <summary>Seconds this output can go without a frame (see <see cref="PulseAudioDevice.SecondsUntilNeeded"/>); 0, every frame, through raylib.</summary>
+    public double SecondsUntilNeeded => pulse is { IsLost: false } p ? p.SecondsUntilNeeded : 0;
+
     public void Release(AudioVoice voice)
     {
         pulse?.Release(voice);

@@ -102,6 +102,29 @@ public sealed class SoundServerOutputTests : IDisposable
         Assert.Equal(0, rig.Device.Underruns);
     }
 
+    [Fact]
+    public void ServicedOnlyWhenItAsksItPlaysOnWithoutAGapInAFewFrames()
+    {
+        using var listener = new SinkListener();
+        using var rig = new OutputRig(folder);
+        rig.RunFor(0.1);
+        Assert.Equal(double.PositiveInfinity, rig.Device.SecondsUntilNeeded);
+        var player = rig.Play(Fixtures.PathOf("tone-440hz-mono-44k.mp3"), loop: true);
+        rig.TimeUntilHeard(listener, rms => rms > Audible, 3);
+        int from = listener.Count;
+
+        int frames = rig.RunAsAsked(4);
+        var quiet = listener.LongestRun(from, listener.Count, rms => rms < Silent);
+        Assert.True(quiet == 0, $"{quiet} silent slices of 10 ms with {frames} frames in 4 s");
+        Assert.InRange(frames, 4, 60);
+        Assert.Equal(0, rig.Device.Underruns);
+
+        player.Stop();
+        rig.RunFor(0.02);
+        Assert.Equal(0, rig.Device.SecondsUntilNeeded);
+        rig.RunUntil(() => rig.Device.Pulse!.OpenStreams == 0 && rig.Device.SecondsUntilNeeded == double.PositiveInfinity, 2);
+    }
+
     public static TheoryData<string?, string?, string> Unusable => new()
     {
         { "libpulse-missing.so.0", null, "'libpulse-missing.so.0' cannot be loaded" },
@@ -157,7 +180,7 @@ public sealed class SoundServerOutputTests : IDisposable
             return player;
         }
 
-        /// <summary>Runs a frame once a sixtieth of a second has passed since the last, as the window's loop does.</summary>
+        /// <summary>Runs a frame with the real time since the last as its frame time.</summary>
         private void RunFrame()
         {
             double now = clock.Elapsed.TotalSeconds;
@@ -180,6 +203,21 @@ public sealed class SoundServerOutputTests : IDisposable
         {
             double until = clock.Elapsed.TotalSeconds + seconds;
             RunUntil(() => clock.Elapsed.TotalSeconds >= until, seconds + 1);
+        }
+
+        /// <summary>For <paramref name="seconds"/>, runs a frame only once the sound output's wait has passed, as a sleeping loop would; returns the frames run.</summary>
+        public int RunAsAsked(double seconds)
+        {
+            double until = clock.Elapsed.TotalSeconds + seconds;
+            int frames = 0;
+            while (clock.Elapsed.TotalSeconds < until)
+            {
+                RunFrame();
+                frames++;
+                double next = lastFrame + Math.Min(Device.SecondsUntilNeeded, until - lastFrame);
+                while (clock.Elapsed.TotalSeconds < next) Thread.Yield();
+            }
+            return frames;
         }
 
         /// <summary>Seconds from now until a slice recorded from now on passes <paramref name="test"/>, running frames meanwhile.</summary>

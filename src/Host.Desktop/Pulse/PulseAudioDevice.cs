@@ -97,7 +97,7 @@ public sealed class PulseAudioDevice : IAudioDevice, IDisposable
         return true;
     }
 
-    /// <summary>Takes in what the server sent since the last frame, without waiting.</summary>
+    /// <summary>Sends what is waiting to go to the server and takes in what it sent, without waiting.</summary>
     private void Pump()
     {
         for (int i = 0; i < 64 && pulse.IterateNow(mainloop) > 0; i++) { }
@@ -142,6 +142,9 @@ public sealed class PulseAudioDevice : IAudioDevice, IDisposable
         }
         foreach (var (voice, stream) in streams)
             if (!heard.Contains(voice)) stream.Pause();
+        // The library sends what was written, corked or set from its loop: send it now, not at
+        // the next frame, which may come much later while the window's loop sleeps.
+        Pump();
     }
 
     /// <summary>A stream for the voice, ready to be written (a short wait for the server); null when it cannot be played.</summary>
@@ -156,6 +159,22 @@ public sealed class PulseAudioDevice : IAudioDevice, IDisposable
             log?.Error($"Cannot open an audio stream for '{voice.Clip.Name}' ({voice.SampleRate} Hz, {voice.Channels} channels)");
         }
         return null;
+    }
+
+    /// <summary>
+    /// Seconds the device can go without <see cref="Service"/>: 0 while a stream fades out (its
+    /// volume steps by frame time) or the server went away; else the soonest a stream wants
+    /// topping up or has played its end; infinity with nothing playing.
+    /// </summary>
+    public double SecondsUntilNeeded
+    {
+        get
+        {
+            if (IsLost || fadingOut.Count > 0) return 0;
+            double soonest = double.PositiveInfinity;
+            foreach (var stream in streams.Values) soonest = Math.Min(soonest, stream.SecondsUntilNeeded());
+            return soonest;
+        }
     }
 
     public void Release(AudioVoice voice)

@@ -19,6 +19,7 @@ internal sealed class PulseVoiceStream : IDisposable
     private readonly int channels;
     private readonly int frameBytes;
     private readonly int requestFrames;
+    private readonly int bufferFrames;
     private nint stream;
     private float[] samples = [];
     private long written;
@@ -28,13 +29,14 @@ internal sealed class PulseVoiceStream : IDisposable
     private float fadeFrom;
     private long lastUnderflow = -1;
 
-    private PulseVoiceStream(PulseLibrary pulse, nint context, nint stream, AudioVoice voice, int requestFrames)
+    private PulseVoiceStream(PulseLibrary pulse, nint context, nint stream, AudioVoice voice, int requestFrames, int bufferFrames)
     {
         this.pulse = pulse;
         this.context = context;
         this.stream = stream;
         this.voice = voice;
         this.requestFrames = requestFrames;
+        this.bufferFrames = bufferFrames;
         channels = voice.Channels;
         frameBytes = channels * sizeof(float);
         expectedPosition = voice.Position;
@@ -52,10 +54,11 @@ internal sealed class PulseVoiceStream : IDisposable
         if (stream == 0) return null;
         int frameBytes = voice.Channels * sizeof(float);
         int requestFrames = Math.Max(256, (int)(voice.SampleRate * requestSeconds));
+        int bufferFrames = Math.Max(2 * requestFrames, (int)(voice.SampleRate * bufferSeconds));
         var attr = new PulseLibrary.BufferAttr
         {
             MaxLength = uint.MaxValue,
-            TargetLength = (uint)(Math.Max(2 * requestFrames, (int)(voice.SampleRate * bufferSeconds)) * frameBytes),
+            TargetLength = (uint)(bufferFrames * frameBytes),
             // Playing starts with the first bytes: the first write is a whole buffer, and a short clip must not wait for more.
             Prebuffer = (uint)frameBytes,
             MinimumRequest = (uint)(requestFrames * frameBytes),
@@ -67,7 +70,7 @@ internal sealed class PulseVoiceStream : IDisposable
             pulse.StreamUnref(stream);
             return null;
         }
-        return new PulseVoiceStream(pulse, context, stream, voice, requestFrames) { sentVolume = voice.Volume };
+        return new PulseVoiceStream(pulse, context, stream, voice, requestFrames, bufferFrames) { sentVolume = voice.Volume };
     }
 
     public bool IsReady => stream != 0 && pulse.StreamState(stream) == PulseLibrary.StreamReady;
@@ -135,6 +138,27 @@ internal sealed class PulseVoiceStream : IDisposable
         else if (underflow >= 0 && EndWritten)
             endHeardAt = Stopwatch.GetTimestamp() + (long)(UnplayedFrames() / (double)voice.SampleRate * Stopwatch.Frequency);
     }
+
+    /// <summary>
+    /// Seconds until the stream wants a frame: when a whole request has been played (and can be
+    /// written), or, after the clip's last sample was written, when its end has been heard.
+    /// Infinity while it is held. A request the server has not sent yet when due is looked for
+    /// again soon: the queue still holds all but one request.
+    /// </summary>
+    public double SecondsUntilNeeded()
+    {
+        if (corked) return double.PositiveInfinity;
+        if (!IsReady) return 0;
+        if (EndWritten)
+        {
+            if (endHeardAt is { } due) return Math.Max(0, Stopwatch.GetElapsedTime(Stopwatch.GetTimestamp(), due).TotalSeconds);
+            return Math.Max(OverduePollSeconds, UnplayedFrames() / (double)voice.SampleRate);
+        }
+        double left = (UnplayedFrames() - (bufferFrames - requestFrames)) / (double)voice.SampleRate;
+        return left > 0 ? left : OverduePollSeconds;
+    }
+
+    private const double OverduePollSeconds = 0.03;
 
     /// <summary>Holds the stream where it is, keeping what is queued (the player is not heard this frame).</summary>
     public void Pause()
