@@ -95,6 +95,7 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException($"Cannot open a window on display {display}");
         IsOpen = true;
+        options.Timeline?.Mark("window-created");
         // Escape belongs to the app (back), not to raylib's quit.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(options.MinWidth, options.MinHeight);
@@ -277,6 +278,7 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
         transform = CanvasTransform.Fit(list.CanvasWidth, list.CanvasHeight, PixelWidth, PixelHeight);
         // BeginDrawing/EndDrawing would poll input a second time in the frame and lose presses,
         // so the batch is flushed and the buffers swapped by hand.
+        if (FramesDrawn == 0) options.Timeline?.Mark("first-frame-laid-out");
         Raylib.BeginDrawing();
         renderer.Render(list, transform, now);
         Rlgl.DrawRenderBatchActive();
@@ -284,7 +286,12 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
         lastPresent = now;
         forceRedraw = false;
         FramesDrawn++;
-        if (FramesDrawn == 1) ShowWindow();
+        if (FramesDrawn == 1)
+        {
+            options.Timeline?.Mark("first-frame-drawn");
+            ShowWindow();
+            options.Timeline?.Mark("mapped");
+        }
     }
 
     // Maps the window with its first frame ready; it is drawn again once mapped, since frames

@@ -59,25 +59,35 @@ internal sealed class TextureCache : IDisposable
         }
     }
 
+    // The smaller levels are made on the CPU and uploaded with the picture: a software GL builds
+    // its own mipmaps with a shader it first compiles, some 80 ms, which would hold up the first frame.
     private static unsafe Texture2D Upload(HostTexture texture)
     {
-        // The upload copies the pixels, so the managed array needs pinning only for the call.
+        // A copy in native memory, since the chain of levels is allocated onto it.
+        Image image;
         fixed (byte* pixels = texture.Rgba)
         {
-            var image = new Image
+            image = Raylib.ImageCopy(new Image
             {
                 Data = pixels,
                 Width = texture.Width,
                 Height = texture.Height,
                 Mipmaps = 1,
                 Format = PixelFormat.UncompressedR8G8B8A8,
-            };
+            });
+        }
+        try
+        {
+            Raylib.ImageMipmaps(ref image);
             var gpu = Raylib.LoadTextureFromImage(image);
             if (gpu.Id == 0) return gpu;
-            Raylib.GenTextureMipmaps(ref gpu);
             Raylib.SetTextureFilter(gpu, gpu.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
             Raylib.SetTextureWrap(gpu, TextureWrap.Clamp);
             return gpu;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
         }
     }
 
