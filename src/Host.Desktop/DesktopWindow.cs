@@ -36,12 +36,13 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
     private bool wasFocused;
     private bool wasMinimized;
     private bool pointerInside;
+    private Logging.Log? audioLog;
 
     public DesktopWindow(DesktopWindowOptions? options = null) => this.options = options ?? new DesktopWindowOptions();
 
     public DesktopWindowOptions Options => options;
 
-    /// <summary>The sound output; give it to the engine as its audio device. It opens with the window.</summary>
+    /// <summary>The sound output; give it to the engine as its audio device. It opens once the window shows its first frame.</summary>
     public RaylibAudioDevice Audio { get; } = new();
 
     /// <summary>"Never sleep" for this desktop: the freedesktop screen saver inhibit on the session bus.</summary>
@@ -117,7 +118,7 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
         engine.Device.SleepModeChanged += mode => ScreenSaver.SetKeepAwake(mode == SleepMode.KeepAwake);
         OpenMediaPlayer(engine);
         sinceOpen.Start();
-        Audio.Attach(engine.Log);
+        audioLog = engine.Log;
         engine.Log.Info($"Window open: {PixelWidth}x{PixelHeight} pixels, DPI scale {DpiScale:0.##}");
     }
 
@@ -282,24 +283,28 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
         Raylib.BeginDrawing();
         renderer.Render(list, transform, now);
         Rlgl.DrawRenderBatchActive();
+        bool first = FramesDrawn == 0;
+        if (first) ShowWindow();
         Raylib.SwapScreenBuffer();
-        lastPresent = now;
-        forceRedraw = false;
-        FramesDrawn++;
-        if (FramesDrawn == 1)
+        if (first)
         {
-            options.Timeline?.Mark("first-frame-drawn");
-            ShowWindow();
-            options.Timeline?.Mark("mapped");
+            options.Timeline?.Mark("first-frame-shown");
+            // The sound device opens after the first screen is up, not in the way of it.
+            Audio.Attach(audioLog!);
         }
+        lastPresent = now;
+        // The first frame is drawn again next frame: a driver that lost it while the window was hidden shows it then.
+        forceRedraw = first;
+        FramesDrawn++;
     }
 
-    // Maps the window with its first frame ready; it is drawn again once mapped, since frames
-    // drawn into an unmapped window are not kept.
+    // Maps the window between rendering its first frame and swapping it in, so the first thing
+    // shown is the complete screen, without rendering it twice; raylib returns once it is mapped.
     private void ShowWindow()
     {
+        options.Timeline?.Mark("first-frame-rendered");
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
-        forceRedraw = true;
+        options.Timeline?.Mark("mapped");
     }
 
     /// <summary>Closes the window: textures and fonts are unloaded first, while the GL context exists.</summary>
