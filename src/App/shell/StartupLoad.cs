@@ -3,7 +3,7 @@ using Duermevela.Host;
 /// <summary>
 /// The start's work that needs neither the window nor the engine, begun at once on worker
 /// threads so that it runs while the main thread opens the window: the content server, the
-/// bundled pictures, the catalogue file and the background sounds. <see cref="Finish"/> waits for
+/// bundled pictures, the catalogue file, the background sounds and the drawn icons. <see cref="Finish"/> waits for
 /// all of it on the main thread and builds the run's assets there.
 /// </summary>
 public sealed class StartupLoad : IDisposable
@@ -15,6 +15,8 @@ public sealed class StartupLoad : IDisposable
     private readonly Task preloadPictures;
     private readonly Task<CatalogueFile> catalogue;
     private readonly Task<(Sound[] Sounds, List<string> Errors)> sounds;
+    private readonly Task<NightIcons> icons;
+    private readonly Task<TabPictures> tabs;
 
     private StartupLoad(string contentFolder, string? contentUrl, Action<string> reportServerError)
     {
@@ -30,6 +32,9 @@ public sealed class StartupLoad : IDisposable
             var errors = new List<string>();
             return (BackgroundSounds.Load(contentFolder, error => { lock (errors) errors.Add(error); }), errors);
         });
+        // Drawn from shapes, pixel by pixel: the first scene's build would wait for them.
+        icons = Task.Run(() => new NightIcons());
+        tabs = Task.Run(() => new TabPictures());
     }
 
     /// <summary>
@@ -55,6 +60,8 @@ public sealed class StartupLoad : IDisposable
         var file = catalogue.GetAwaiter().GetResult();
         var (loaded, errors) = sounds.GetAwaiter().GetResult();
         foreach (var error in errors) engine.Log.Error(error);
+        NightIcons.Of(engine, icons.GetAwaiter().GetResult());
+        TabPictures.Of(engine, tabs.GetAwaiter().GetResult());
         return AppAssets.Create(engine, contentFolder, contentUrl ?? Server!.BaseUrl, pictures.Resolve, file, loaded);
     }
 
