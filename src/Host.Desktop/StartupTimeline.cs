@@ -20,8 +20,6 @@ public sealed class StartupTimeline
     public static StartupTimeline FromEnvironment() =>
         new(Environment.GetEnvironmentVariable(EnvironmentVariable) == "1" ? Console.Error : null);
 
-    public bool IsWriting => output is not null;
-
     public void Mark(string step)
     {
         if (output is null) return;
