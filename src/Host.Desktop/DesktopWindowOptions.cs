@@ -35,5 +35,8 @@ public sealed class DesktopWindowOptions
     /// <summary>The session bus for the media player; null for the session bus of this login.</summary>
     public string? SessionBusAddress { get; init; }
 
+    /// <summary>Where the window marks its start-up steps; null for nowhere.</summary>
+    public StartupTimeline? Timeline { get; init; }
+
     public static string BundledFontPath => Path.Combine(AppContext.BaseDirectory, "content", "fonts", "DejaVuSans.ttf");
 }
