@@ -36,6 +36,7 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
     private bool wasFocused;
     private bool wasMinimized;
     private bool pointerInside;
+    private FrameCostMeter? frameCost;
 
     public DesktopWindow(DesktopWindowOptions? options = null) => this.options = options ?? new DesktopWindowOptions();
 
@@ -110,6 +111,7 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
         text = new TextRenderer(fonts);
         corners = new RoundedCorners();
         renderer = new DrawListRenderer(textures, text, corners);
+        if (options.FrameCostReportSeconds is { } every) frameCost = new FrameCostMeter(every);
         engine.Ui.TextMeasurer = new RaylibTextMeasurer(text, engine.Ui);
         engine.Ui.SetWindowSize(PixelWidth, PixelHeight, DpiScale);
         ScreenSaver.SetKeepAwake(engine.Device.SleepMode == SleepMode.KeepAwake);
@@ -238,6 +240,7 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
     {
         Show(engine.Ui.DrawList, changed);
         ReportTextSize(engine);
+        if (frameCost?.TakeReport() is { } cost) engine.Log.Info(cost);
     }
 
     private (int Width, int Height) reportedSize;
@@ -277,10 +280,12 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
         transform = CanvasTransform.Fit(list.CanvasWidth, list.CanvasHeight, PixelWidth, PixelHeight);
         // BeginDrawing/EndDrawing would poll input a second time in the frame and lose presses,
         // so the batch is flushed and the buffers swapped by hand.
+        frameCost?.FrameStarting();
         Raylib.BeginDrawing();
         renderer.Render(list, transform, now);
         Rlgl.DrawRenderBatchActive();
         Raylib.SwapScreenBuffer();
+        frameCost?.FramePresented();
         lastPresent = now;
         forceRedraw = false;
         FramesDrawn++;
