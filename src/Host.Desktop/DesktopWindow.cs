@@ -37,6 +37,8 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
     private bool wasMinimized;
     private bool pointerInside;
     private FrameCostMeter? frameCost;
+    private DrawListDamage? damage;
+    private RetainedCanvas? canvas;
 
     public DesktopWindow(DesktopWindowOptions? options = null) => this.options = options ?? new DesktopWindowOptions();
 
@@ -111,6 +113,8 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
         text = new TextRenderer(fonts);
         corners = new RoundedCorners();
         renderer = new DrawListRenderer(textures, text, corners);
+        damage = new DrawListDamage(text.Bounds);
+        canvas = new RetainedCanvas();
         if (options.FrameCostReportSeconds is { } every) frameCost = new FrameCostMeter(every);
         engine.Ui.TextMeasurer = new RaylibTextMeasurer(text, engine.Ui);
         engine.Ui.SetWindowSize(PixelWidth, PixelHeight, DpiScale);
@@ -282,7 +286,7 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
         // so the batch is flushed and the buffers swapped by hand.
         frameCost?.FrameStarting();
         Raylib.BeginDrawing();
-        renderer.Render(list, transform, now);
+        DrawChanges(list, now);
         Rlgl.DrawRenderBatchActive();
         Raylib.SwapScreenBuffer();
         frameCost?.FramePresented();
@@ -290,6 +294,19 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
         forceRedraw = false;
         FramesDrawn++;
         if (FramesDrawn == 1) ShowWindow();
+    }
+
+    // Draws what changed since the last frame into the kept pixels, then copies them to the back
+    // buffer; a frame where nothing changed (an expose, a refresh) only copies them.
+    private void DrawChanges(DrawList list, double now)
+    {
+        var regions = damage!.Compare(list, transform, PixelWidth, PixelHeight);
+        // New kept pixels (the first frame, a new size) or none at all: the whole window is drawn.
+        if (!canvas!.Begin(PixelWidth, PixelHeight))
+            renderer!.Render(list, transform, now, new PixelRect(0, 0, PixelWidth, PixelHeight));
+        else
+            foreach (var region in regions) renderer!.Render(list, transform, now, region);
+        canvas.End();
     }
 
     // Maps the window with its first frame ready; it is drawn again once mapped, since frames
@@ -310,6 +327,8 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
         if (!IsOpen) return;
         textures?.Dispose();
         corners?.Dispose();
+        canvas?.Dispose();
+        canvas = null;
         fonts?.Dispose();
         textures = null;
         corners = null;
