@@ -8,8 +8,9 @@ using System.Text.RegularExpressions;
 /// (the process's CPU and the wall time from the start of drawing to the end of the swap) and
 /// print medians. The app plays its first story with the chapter player shown and no input
 /// after the click, and its window is watched from the X server meanwhile, so the frames that
-/// changed a pixel are counted from outside as well. Run by bench/frame-cost.sh, which brings
-/// the display and the sound server.
+/// changed a pixel are counted from outside as well. The app runs twice: with the renderer
+/// threads it chooses, and with as many as Mesa starts by itself. Run by bench/frame-cost.sh,
+/// which brings the display and the sound server.
 /// </summary>
 public sealed partial class FrameCostBenchmark : IBenchmark
 {
@@ -35,13 +36,38 @@ public sealed partial class FrameCostBenchmark : IBenchmark
             if (!File.Exists(file)) { Console.Error.WriteLine($"Build first: {file} is missing"); return 2; }
 
         var bareSpan = RunBare(bare);
+        var own = MeasureApp(playing, seconds, null);
+        // The same with as many rasterizer threads as Mesa starts by itself, one per core.
+        var mesaDefault = MeasureApp(playing, seconds, Environment.ProcessorCount);
+        if (own is null || mesaDefault is null) return 1;
+
+        Console.WriteLine($"Chapter player playing, per presented frame (median over its {ReportSeconds:0} s spans):");
+        Console.WriteLine($"    {"",-44}{"CPU ms",8}{"wall ms",9}{"frames/s",10}{"seen/s",8}{"threads",9}");
+        Console.WriteLine($"    {"bare Raylib-cs window (reference)",-44}{bareSpan.CpuMs,8:0.000}{bareSpan.WallMs,9:0.000}{bareSpan.Frames / bareSpan.Seconds,10:0.00}{"",8}{"",9}");
+        Print("app", own);
+        Print($"app, LP_NUM_THREADS={Environment.ProcessorCount} (Mesa's own count)", mesaDefault);
+        Console.WriteLine($"    app / bare: {own.CpuMs / bareSpan.CpuMs:0.00}x CPU, {own.WallMs / bareSpan.WallMs:0.00}x wall (goal: at most 3x CPU); " +
+            $"with Mesa's thread count {mesaDefault.CpuMs / bareSpan.CpuMs:0.00}x CPU, {mesaDefault.WallMs / bareSpan.WallMs:0.00}x wall");
+        Console.WriteLine($"Frames presented per second while playing: {own.Rate:0.00} counted by the window, {own.SeenRate:0.00} seen changing from the X server (goal: at most 5)");
+        return 0;
+    }
+
+    private sealed record Summary(double CpuMs, double WallMs, double Rate, double SeenRate, int Threads);
+
+    private static void Print(string name, Summary s) =>
+        Console.WriteLine($"    {name,-44}{s.CpuMs,8:0.000}{s.WallMs,9:0.000}{s.Rate,10:0.00}{s.SeenRate,8:0.00}{s.Threads,9}");
+
+    // One run of the app: its spans printed, and the steady playing ones summed up.
+    private static Summary? MeasureApp(string playing, int seconds, int? threads)
+    {
         var data = Directory.CreateTempSubdirectory("duermevela-bench-");
         List<Span> spans;
         List<double> changes;
-        try { (spans, changes) = RunApp(playing, data.FullName, seconds); }
+        int rasterizers;
+        try { (spans, changes, rasterizers) = RunApp(playing, data.FullName, seconds, threads); }
         finally { data.Delete(recursive: true); }
 
-        Console.WriteLine($"Presented frames, {ReportSeconds:0} s spans from the window's first frame (the click at {ClickAfterSeconds:0} s, the dim view after {ClickAfterSeconds + DimAfterSeconds:0} s):");
+        Console.WriteLine($"The app{(threads is { } t ? $" with LP_NUM_THREADS={t}" : "")}: presented frames, {ReportSeconds:0} s spans from the window's first frame (the click at {ClickAfterSeconds:0} s, the dim view after {ClickAfterSeconds + DimAfterSeconds:0} s):");
         Console.WriteLine($"{"span end",10}{"frames",8}{"per s",8}{"seen per s",12}{"CPU ms",9}{"wall ms",9}");
         foreach (var s in spans)
         {
@@ -49,35 +75,35 @@ public sealed partial class FrameCostBenchmark : IBenchmark
             Console.WriteLine($"{s.End,10:0.0}{s.Frames,8}{s.Frames / s.Seconds,8:0.0}{seen,12:0.0}{s.CpuMs,9:0.000}{s.WallMs,9:0.000}");
         }
         var steady = spans.Where(s => s.End - s.Seconds >= ClickAfterSeconds + 2 && s.End <= ClickAfterSeconds + DimAfterSeconds && s.Frames > 0).ToList();
-        if (steady.Count == 0) { Console.Error.WriteLine("No span of steady playing was measured"); return 1; }
-        double appCpu = Median(steady.Select(s => s.CpuMs)), appWall = Median(steady.Select(s => s.WallMs));
-        double appRate = steady.Sum(s => s.Frames) / steady.Sum(s => s.Seconds);
-        double seenRate = steady.Sum(s => changes.Count(t => t > s.End - s.Seconds && t <= s.End)) / steady.Sum(s => s.Seconds);
-        Console.WriteLine($"Chapter player playing (spans {steady.Count}), per presented frame:");
-        Console.WriteLine($"    app:          {appCpu,8:0.000} ms CPU  {appWall,8:0.000} ms wall");
-        Console.WriteLine($"    bare window:  {bareSpan.CpuMs,8:0.000} ms CPU  {bareSpan.WallMs,8:0.000} ms wall  ({bareSpan.Frames} frames)");
-        Console.WriteLine($"    app / bare:   {appCpu / bareSpan.CpuMs,7:0.00}x CPU   {appWall / bareSpan.WallMs,7:0.00}x wall  (goal: at most 3x)");
-        Console.WriteLine($"Frames presented per second while playing: {appRate:0.00} counted by the window, {seenRate:0.00} seen changing from the X server (goal: at most 5)");
-        return 0;
+        if (steady.Count == 0) { Console.Error.WriteLine("No span of steady playing was measured"); return null; }
+        double span = steady.Sum(s => s.Seconds);
+        return new Summary(Median(steady.Select(s => s.CpuMs)), Median(steady.Select(s => s.WallMs)),
+            steady.Sum(s => s.Frames) / span,
+            steady.Sum(s => changes.Count(t => t > s.End - s.Seconds && t <= s.End)) / span,
+            rasterizers);
     }
 
     private static Span RunBare(string dll)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in new[] { dll, "--frames", "60", "--fps", "4" }) start.ArgumentList.Add(a);
+        start.Environment.Remove("LP_NUM_THREADS");
         using var process = Process.Start(start)!;
         string output = process.StandardOutput.ReadToEnd();
         process.WaitForExit();
         return Parse(output, 0) ?? throw new InvalidOperationException($"The bare window printed no frame cost: {output}");
     }
 
-    private static (List<Span>, List<double>) RunApp(string script, string data, int seconds)
+    private static (List<Span>, List<double>, int) RunApp(string script, string data, int seconds, int? threads)
     {
         using var watcher = new ScreenWatcher();
         var start = new ProcessStartInfo(script) { RedirectStandardOutput = true, RedirectStandardError = true };
         start.ArgumentList.Add(seconds.ToString(CultureInfo.InvariantCulture));
         start.ArgumentList.Add(data);
         start.Environment["DUERMEVELA_FRAME_COST"] = ReportSeconds.ToString(CultureInfo.InvariantCulture);
+        if (threads is { } n) start.Environment["LP_NUM_THREADS"] = n.ToString(CultureInfo.InvariantCulture);
+        else start.Environment.Remove("LP_NUM_THREADS");
+        int rasterizers = 0;
         var clock = Stopwatch.StartNew();
         double shownAt = double.NaN;
         var spans = new List<Span>();
@@ -103,6 +129,7 @@ public sealed partial class FrameCostBenchmark : IBenchmark
                 window = watcher.NewViewableWindow();
                 if (window == IntPtr.Zero) { Thread.Sleep(5); continue; }
                 shownAt = clock.Elapsed.TotalSeconds;
+                rasterizers = RasterizerThreads(process.Id);
             }
             // Polled at about 100 Hz: a change seen is a frame that changed a pixel.
             var sum = watcher.Checksum(window);
@@ -113,7 +140,18 @@ public sealed partial class FrameCostBenchmark : IBenchmark
         if (!process.WaitForExit(TimeSpan.FromSeconds(ClickAfterSeconds + 10))) process.Kill(entireProcessTree: true);
         process.WaitForExit();
         lock (spans)
-            return (spans.Select(s => s with { End = s.End - shownAt }).ToList(), changes);
+            return (spans.Select(s => s with { End = s.End - shownAt }).ToList(), changes, rasterizers);
+    }
+
+    // The software renderer's threads in a process (the script execs the app, so its id is the app's).
+    private static int RasterizerThreads(int pid)
+    {
+        try
+        {
+            return Directory.GetDirectories($"/proc/{pid}/task")
+                .Count(task => File.ReadAllText(Path.Combine(task, "comm")).StartsWith("llvmpipe", StringComparison.Ordinal));
+        }
+        catch (IOException) { return 0; }
     }
 
     private static Span? Parse(string line, double at)

@@ -95,6 +95,7 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
         // No multisampling: under a software renderer it costs half of each frame, and the
         // rounded shapes smooth their own edges (RoundedCorners).
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
+        SoftwareRenderer.PreferFewThreads();
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException($"Cannot open a window on display {display}");
         IsOpen = true;
@@ -124,6 +125,15 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
         sinceOpen.Start();
         Audio.Attach(engine.Log);
         engine.Log.Info($"Window open: {PixelWidth}x{PixelHeight} pixels, DPI scale {DpiScale:0.##}");
+        LogRenderer(engine);
+    }
+
+    private static void LogRenderer(Engine engine)
+    {
+        string name = SoftwareRenderer.Name();
+        bool software = name.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) || name.Contains("softpipe", StringComparison.OrdinalIgnoreCase);
+        string threads = software && SoftwareRenderer.RequestedThreads() is { } n ? $", {n} rasterizer threads" : "";
+        engine.Log.Info($"Renderer: {name}{threads}");
     }
 
     private void OpenMediaPlayer(Engine engine)
