@@ -27,6 +27,12 @@ internal sealed class DrawListRenderer
         this.text = text;
     }
 
+    /// <summary>Whether layers hidden under an opaque one that covers the whole area are left out (see <see cref="OpaqueCover"/>).</summary>
+    public bool SkipsHiddenLayers { get; set; } = true;
+
+    /// <summary>Drawing commands the last call left out as hidden.</summary>
+    public int HiddenCommands { get; private set; }
+
     /// <summary>The smallest font size the last frame drew, in window pixels (0 when it drew no text).</summary>
     public float SmallestTextPixels { get; private set; }
 
@@ -50,8 +56,17 @@ internal sealed class DrawListRenderer
         Rlgl.Scalef(transform.Scale, transform.Scale, 1);
         PushClip(new DrawRect(0, 0, list.CanvasWidth, list.CanvasHeight));
         baseClips = clips.Count;
-        foreach (var command in list.Commands)
+        int first = SkipsHiddenLayers ? OpaqueCover.FirstVisible(list, transform, area, textures.IsOpaque) : 0;
+        HiddenCommands = 0;
+        var commands = list.Commands;
+        for (int i = 0; i < commands.Count; i++)
         {
+            var command = commands[i];
+            if (i < first && command is not (PushClipCommand or PopClipCommand))
+            {
+                Hide(command);
+                continue;
+            }
             switch (command)
             {
                 case QuadCommand quad: DrawQuad(quad); break;
@@ -71,6 +86,14 @@ internal sealed class DrawListRenderer
         clips.Clear();
         Rlgl.PopMatrix();
         textures.ReleaseStale(now);
+    }
+
+    // A hidden picture still counts as shown, so its texture stays uploaded.
+    private void Hide(DrawCommand command)
+    {
+        HiddenCommands++;
+        if (command is PictureCommand picture) textures.Touch(picture.Picture.Texture, now);
+        else if (command is TextureCommand raw) textures.Touch(raw.Texture, now);
     }
 
     private static Rectangle ToRectangle(DrawRect r) => new(r.X, r.Y, r.Width, r.Height);

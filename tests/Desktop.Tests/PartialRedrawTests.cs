@@ -142,6 +142,48 @@ public sealed class PartialRedrawTests
         Assert.Empty(rig.DrawChanges(kept, Player()));
     }
 
+    private static Texture Sky(byte cornerAlpha)
+    {
+        var rgba = new byte[40 * 80 * 4];
+        for (int i = 0; i < rgba.Length; i += 4)
+        {
+            rgba[i] = (byte)(i / 4 % 40 * 6);
+            rgba[i + 1] = (byte)(i / 160 * 3);
+            rgba[i + 2] = 120;
+            rgba[i + 3] = 255;
+        }
+        rgba[3] = cornerAlpha;
+        return new Texture(40, 80, rgba);
+    }
+
+    /// <summary>Lists where layers lie under one that may cover them, and how many the renderer may leave out.</summary>
+    public static TheoryData<string, Func<List<DrawCommand>>, bool> Covers => new()
+    {
+        { "an opaque picture over the whole canvas", () => [.. Player().Take(2), new PictureCommand(new DrawRect(0, 0, 1080, 2160), new Picture(Sky(255)), ColorF.White), .. Player().Skip(2)], true },
+        { "an opaque raw texture over the whole canvas", () => [.. Player().Take(4), new TextureCommand(new DrawRect(-10, -10, 1100, 2180), Sky(255), ColorF.White), .. Player().Skip(4)], true },
+        { "the dim view's opaque quad over the whole canvas", () => [.. Player(), new QuadCommand(new DrawRect(0, 0, 1080, 2160), Night), Text("00:12", 400, 1000)], true },
+        { "a picture with one translucent pixel", () => [.. Player().Take(2), new PictureCommand(new DrawRect(0, 0, 1080, 2160), new Picture(Sky(254)), ColorF.White), .. Player().Skip(2)], false },
+        { "an opaque picture tinted translucent", () => [.. Player().Take(2), new PictureCommand(new DrawRect(0, 0, 1080, 2160), new Picture(Sky(255)), ColorF.White.WithAlpha(0.99f)), .. Player().Skip(2)], false },
+        { "an opaque quad with rounded corners", () => [.. Player(), new QuadCommand(new DrawRect(0, 0, 1080, 2160), Night, 30)], false },
+        { "an opaque quad a pixel short of the canvas", () => [.. Player(), new QuadCommand(new DrawRect(0, 0, 1080, 2156), Night)], false },
+        { "an opaque quad covering the canvas but clipped to a part", () => [.. Player(), new PushClipCommand(new DrawRect(0, 0, 1080, 1000)), new QuadCommand(new DrawRect(0, 0, 1080, 2160), Night), new PopClipCommand()], false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Covers))]
+    public void LeavingOutLayersHiddenUnderAnOpaqueOneGivesTheSamePixels(string cover, Func<List<DrawCommand>> list, bool hides)
+    {
+        using var rig = new RendererRig();
+        var skipping = rig.DrawWhole(list());
+        int hidden = rig.HiddenCommands;
+        rig.SkipsHiddenLayers = false;
+        var everything = rig.DrawWhole(list());
+
+        Assert.Equal(hides, hidden > 0);
+        var difference = RendererRig.FirstDifference(rig.Read(skipping), rig.Read(everything));
+        Assert.True(difference is null, $"{cover}: pixel {difference} differs when {hidden} hidden layers are left out");
+    }
+
     /// <summary>A hidden window, the real renderer, and render textures to keep frames in.</summary>
     private sealed class RendererRig : IDisposable
     {
@@ -153,6 +195,10 @@ public sealed class PartialRedrawTests
         private readonly DrawListDamage damage;
         private readonly List<RetainedCanvas> canvases = [];
         private readonly CanvasTransform transform = CanvasTransform.Fit(1080, 2160, Width, Height);
+
+        public bool SkipsHiddenLayers { set => renderer.SkipsHiddenLayers = value; }
+
+        public int HiddenCommands => renderer.HiddenCommands;
 
         public RendererRig()
         {
