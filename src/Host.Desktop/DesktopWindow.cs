@@ -114,7 +114,8 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
         text = new TextRenderer(fonts);
         corners = new RoundedCorners();
         renderer = new DrawListRenderer(textures, text, corners);
-        damage = new DrawListDamage(text.Bounds);
+        var kept = textures;
+        damage = new DrawListDamage(text.Bounds, (l, t, area) => OpaqueCover.FirstVisible(l, t, area, kept.IsOpaque));
         canvas = new RetainedCanvas();
         if (options.FrameCostReportSeconds is { } every) frameCost = new FrameCostMeter(every);
         engine.Ui.TextMeasurer = new RaylibTextMeasurer(text, engine.Ui);
@@ -292,11 +293,14 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
         if (FramesDrawn == 0 && !changed) return;
         if (!changed && !forceRedraw && !refreshDue) return;
         transform = CanvasTransform.Fit(list.CanvasWidth, list.CanvasHeight, PixelWidth, PixelHeight);
+        frameCost?.FrameStarting();
+        var regions = damage!.Compare(list, transform, PixelWidth, PixelHeight);
+        // A list that changed only where nothing shows (under an opaque cover) presents nothing.
+        if (regions.Count == 0 && !forceRedraw && !refreshDue) return;
         // BeginDrawing/EndDrawing would poll input a second time in the frame and lose presses,
         // so the batch is flushed and the buffers swapped by hand.
-        frameCost?.FrameStarting();
         Raylib.BeginDrawing();
-        DrawChanges(list, now);
+        DrawChanges(list, regions, now);
         Rlgl.DrawRenderBatchActive();
         Raylib.SwapScreenBuffer();
         frameCost?.FramePresented();
@@ -308,9 +312,8 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
 
     // Draws what changed since the last frame into the kept pixels, then copies them to the back
     // buffer; a frame where nothing changed (an expose, a refresh) only copies them.
-    private void DrawChanges(DrawList list, double now)
+    private void DrawChanges(DrawList list, IReadOnlyList<PixelRect> regions, double now)
     {
-        var regions = damage!.Compare(list, transform, PixelWidth, PixelHeight);
         // New kept pixels (the first frame, a new size) or none at all: the whole window is drawn.
         if (!canvas!.Begin(PixelWidth, PixelHeight))
             renderer!.Render(list, transform, now, new PixelRect(0, 0, PixelWidth, PixelHeight));

@@ -19,9 +19,11 @@ internal sealed class DrawListDamage
     /// <summary>Regions covering more than this share of the window are drawn as the whole window.</summary>
     public const double WholeWindowShare = 0.6;
 
-    private readonly record struct Entry(DrawCommand Command, int Version, PixelRect Clip, PixelRect Bounds);
+    private readonly record struct Entry(DrawCommand Command, int Version, PixelRect Clip, PixelRect Bounds, int Index);
 
     private readonly Func<TextCommand, float, DrawRect> textBounds;
+    private readonly Func<DrawList, CanvasTransform, PixelRect, int>? firstVisible;
+    private int lastChanged;
     private readonly Stack<PixelRect> clips = new();
     private readonly List<PixelRect> regions = [];
     private List<Entry> previous = [];
@@ -29,7 +31,16 @@ internal sealed class DrawListDamage
     private (CanvasTransform Transform, ColorF Background, int Width, int Height)? previousFrame;
 
     /// <param name="textBounds">Canvas units a text command's glyphs can cover at a canvas scale (see <see cref="TextRenderer.Bounds"/>).</param>
-    public DrawListDamage(Func<TextCommand, float, DrawRect> textBounds) => this.textBounds = textBounds;
+    /// <param name="firstVisible">
+    /// The index of the list's command from which on a region is drawn, the layers before it
+    /// being hidden (see <see cref="OpaqueCover.FirstVisible"/>); a region whose changes all lie
+    /// under such a cover keeps its pixels and is dropped. Null to keep every region.
+    /// </param>
+    public DrawListDamage(Func<TextCommand, float, DrawRect> textBounds, Func<DrawList, CanvasTransform, PixelRect, int>? firstVisible = null)
+    {
+        this.textBounds = textBounds;
+        this.firstVisible = firstVisible;
+    }
 
     /// <summary>Forgets the last list, so the next one is drawn whole (the retained pixels were lost).</summary>
     public void Forget() => previousFrame = null;
@@ -54,6 +65,7 @@ internal sealed class DrawListDamage
         }
         CollectChanges();
         Merge();
+        DropHidden(list, transform);
         long area = 0;
         foreach (var r in regions) area += r.Area;
         if (area > WholeWindowShare * window.Area)
@@ -64,9 +76,19 @@ internal sealed class DrawListDamage
         return regions;
     }
 
+    // A region where a cover lies after the last command that changed shows the cover and what
+    // follows it, all as before: its pixels stay as they are.
+    private void DropHidden(DrawList list, CanvasTransform transform)
+    {
+        if (firstVisible is null || regions.Count == 0 || lastChanged < 0 || current.Count == 0) return;
+        int changedAt = current[Math.Min(lastChanged, current.Count - 1)].Index;
+        regions.RemoveAll(r => firstVisible(list, transform, r) > changedAt);
+    }
+
     private void CollectChanges()
     {
         int oldCount = previous.Count, newCount = current.Count;
+        lastChanged = -1;
         int head = 0;
         while (head < oldCount && head < newCount && Same(previous[head], current[head])) head++;
         int tail = 0;
@@ -75,11 +97,17 @@ internal sealed class DrawListDamage
         if (oldEnd - head == newEnd - head)
         {
             for (int i = head; i < oldEnd; i++)
-                if (!Same(previous[i], current[i])) AddChange(previous[i].Bounds.Union(current[i].Bounds));
+            {
+                if (Same(previous[i], current[i])) continue;
+                AddChange(previous[i].Bounds.Union(current[i].Bounds));
+                lastChanged = i;
+            }
             return;
         }
         for (int i = head; i < oldEnd; i++) AddChange(previous[i].Bounds);
         for (int i = head; i < newEnd; i++) AddChange(current[i].Bounds);
+        // The last new command, or with none new, the first of the tail, where the old ones were taken out.
+        lastChanged = newEnd > head ? newEnd - 1 : head;
     }
 
     private void AddChange(PixelRect bounds)
@@ -132,8 +160,10 @@ internal sealed class DrawListDamage
         clips.Clear();
         clips.Push(new PixelRect(0, 0, pixelWidth, pixelHeight));
         clips.Push(ClipFor(new DrawRect(0, 0, list.CanvasWidth, list.CanvasHeight), transform));
-        foreach (var command in list.Commands)
+        var commands = list.Commands;
+        for (int index = 0; index < commands.Count; index++)
         {
+            var command = commands[index];
             switch (command)
             {
                 case PushClipCommand push: clips.Push(ClipFor(push.Rect, transform)); continue;
@@ -143,7 +173,7 @@ internal sealed class DrawListDamage
             var (canvas, version) = Reach(command, transform.Scale);
             // One pixel more on each side for where rounding and filtering put the edges.
             var bounds = PixelRect.Covering(transform.ToPixels(canvas), margin: 1).Intersect(clip);
-            into.Add(new Entry(command, version, clip, bounds));
+            into.Add(new Entry(command, version, clip, bounds, index));
         }
     }
 

@@ -135,6 +135,21 @@ public sealed class PartialRedrawTests
     }
 
     [Fact]
+    public void AChangeHiddenUnderAnOpaqueCoverRedrawsNothingAndAChangeOnTopOfItDoes()
+    {
+        using var rig = new RendererRig();
+        List<DrawCommand> Dimmed(string playerTime, string clock) =>
+            [.. Player().Select(c => c is TextCommand { Lines: ["0:12"] } ? Text(playerTime, 86, 1752) : c),
+             new QuadCommand(new DrawRect(0, 0, 1080, 2160), Night), Text(clock, 400, 1000)];
+        var kept = rig.DrawWhole(Dimmed("0:12", "05:00"));
+
+        Assert.Empty(rig.DrawChanges(kept, Dimmed("0:13", "05:00")));
+        Assert.NotEmpty(rig.DrawChanges(kept, Dimmed("0:14", "04:59")));
+        var whole = rig.DrawWhole(Dimmed("0:14", "04:59"));
+        Assert.Null(RendererRig.FirstDifference(rig.Read(kept), rig.Read(whole)));
+    }
+
+    [Fact]
     public void AnUnchangedListRedrawsNothing()
     {
         using var rig = new RendererRig();
@@ -210,7 +225,7 @@ public sealed class PartialRedrawTests
             fonts = new FontCache(DesktopWindowOptions.BundledFontPath, new Log());
             text = new TextRenderer(fonts);
             renderer = new DrawListRenderer(textures, text, corners);
-            damage = new DrawListDamage(text.Bounds);
+            damage = new DrawListDamage(text.Bounds, (l, t, area) => OpaqueCover.FirstVisible(l, t, area, textures.IsOpaque));
         }
 
         private DrawList ListOf(List<DrawCommand> commands)
