@@ -39,12 +39,13 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
     private FrameCostMeter? frameCost;
     private DrawListDamage? damage;
     private RetainedCanvas? canvas;
+    private Logging.Log? audioLog;
 
     public DesktopWindow(DesktopWindowOptions? options = null) => this.options = options ?? new DesktopWindowOptions();
 
     public DesktopWindowOptions Options => options;
 
-    /// <summary>The sound output; give it to the engine as its audio device. It opens with the window.</summary>
+    /// <summary>The sound output; give it to the engine as its audio device. It opens once the window shows its first frame.</summary>
     public RaylibAudioDevice Audio { get; } = new();
 
     /// <summary>"Never sleep" for this desktop: the freedesktop screen saver inhibit on the session bus.</summary>
@@ -99,6 +100,7 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException($"Cannot open a window on display {display}");
         IsOpen = true;
+        options.Timeline?.Mark("window-created");
         // Escape belongs to the app (back), not to raylib's quit.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(options.MinWidth, options.MinHeight);
@@ -124,7 +126,7 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
         engine.Device.SleepModeChanged += mode => ScreenSaver.SetKeepAwake(mode == SleepMode.KeepAwake);
         OpenMediaPlayer(engine);
         sinceOpen.Start();
-        Audio.Attach(engine.Log);
+        audioLog = engine.Log;
         engine.Log.Info($"Window open: {PixelWidth}x{PixelHeight} pixels, DPI scale {DpiScale:0.##}");
         LogRenderer(engine);
     }
@@ -299,15 +301,24 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
         if (regions.Count == 0 && !forceRedraw && !refreshDue) return;
         // BeginDrawing/EndDrawing would poll input a second time in the frame and lose presses,
         // so the batch is flushed and the buffers swapped by hand.
+        if (FramesDrawn == 0) options.Timeline?.Mark("first-frame-laid-out");
         Raylib.BeginDrawing();
         DrawChanges(list, regions, now);
         Rlgl.DrawRenderBatchActive();
+        bool first = FramesDrawn == 0;
+        if (first) ShowWindow();
         Raylib.SwapScreenBuffer();
         frameCost?.FramePresented();
+        if (first)
+        {
+            options.Timeline?.Mark("first-frame-shown");
+            // The sound device opens after the first screen is up, not in the way of it.
+            Audio.Attach(audioLog!);
+        }
         lastPresent = now;
-        forceRedraw = false;
+        // The first frame is drawn again next frame: a driver that lost it while the window was hidden shows it then.
+        forceRedraw = first;
         FramesDrawn++;
-        if (FramesDrawn == 1) ShowWindow();
     }
 
     // Draws what changed since the last frame into the kept pixels, then copies them to the back
@@ -322,12 +333,13 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
         canvas.End();
     }
 
-    // Maps the window with its first frame ready; it is drawn again once mapped, since frames
-    // drawn into an unmapped window are not kept.
+    // Maps the window between rendering its first frame and swapping it in, so the first thing
+    // shown is the complete screen, without rendering it twice; raylib returns once it is mapped.
     private void ShowWindow()
     {
+        options.Timeline?.Mark("first-frame-rendered");
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
-        forceRedraw = true;
+        options.Timeline?.Mark("mapped");
     }
 
     /// <summary>Closes the window: textures and fonts are unloaded first, while the GL context exists.</summary>

@@ -41,5 +41,8 @@ public sealed class DesktopWindowOptions
     /// </summary>
     public double? FrameCostReportSeconds { get; init; } = FrameCostMeter.FromEnvironment();
 
+    /// <summary>Where the window marks its start-up steps; null for nowhere.</summary>
+    public StartupTimeline? Timeline { get; init; }
+
     public static string BundledFontPath => Path.Combine(AppContext.BaseDirectory, "content", "fonts", "DejaVuSans.ttf");
 }
