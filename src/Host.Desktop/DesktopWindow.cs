@@ -36,6 +36,9 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
     private bool wasFocused;
     private bool wasMinimized;
     private bool pointerInside;
+    private FrameCostMeter? frameCost;
+    private DrawListDamage? damage;
+    private RetainedCanvas? canvas;
     private Logging.Log? audioLog;
 
     public DesktopWindow(DesktopWindowOptions? options = null) => this.options = options ?? new DesktopWindowOptions();
@@ -93,6 +96,7 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
         // No multisampling: under a software renderer it costs half of each frame, and the
         // rounded shapes smooth their own edges (RoundedCorners).
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
+        SoftwareRenderer.PreferFewThreads();
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException($"Cannot open a window on display {display}");
         IsOpen = true;
@@ -112,6 +116,10 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
         text = new TextRenderer(fonts);
         corners = new RoundedCorners();
         renderer = new DrawListRenderer(textures, text, corners);
+        var kept = textures;
+        damage = new DrawListDamage(text.Bounds, (l, t, area) => OpaqueCover.FirstVisible(l, t, area, kept.IsOpaque));
+        canvas = new RetainedCanvas();
+        if (options.FrameCostReportSeconds is { } every) frameCost = new FrameCostMeter(every);
         engine.Ui.TextMeasurer = new RaylibTextMeasurer(text, engine.Ui);
         engine.Ui.SetWindowSize(PixelWidth, PixelHeight, DpiScale);
         ScreenSaver.SetKeepAwake(engine.Device.SleepMode == SleepMode.KeepAwake);
@@ -120,6 +128,15 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
         sinceOpen.Start();
         audioLog = engine.Log;
         engine.Log.Info($"Window open: {PixelWidth}x{PixelHeight} pixels, DPI scale {DpiScale:0.##}");
+        LogRenderer(engine);
+    }
+
+    private static void LogRenderer(Engine engine)
+    {
+        string name = SoftwareRenderer.Name();
+        bool software = name.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) || name.Contains("softpipe", StringComparison.OrdinalIgnoreCase);
+        string threads = software && SoftwareRenderer.RequestedThreads() is { } n ? $", {n} rasterizer threads" : "";
+        engine.Log.Info($"Renderer: {name}{threads}");
     }
 
     private void OpenMediaPlayer(Engine engine)
@@ -240,6 +257,7 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
     {
         Show(engine.Ui.DrawList, changed);
         ReportTextSize(engine);
+        if (frameCost?.TakeReport() is { } cost) engine.Log.Info(cost);
     }
 
     private (int Width, int Height) reportedSize;
@@ -277,15 +295,20 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
         if (FramesDrawn == 0 && !changed) return;
         if (!changed && !forceRedraw && !refreshDue) return;
         transform = CanvasTransform.Fit(list.CanvasWidth, list.CanvasHeight, PixelWidth, PixelHeight);
+        frameCost?.FrameStarting();
+        var regions = damage!.Compare(list, transform, PixelWidth, PixelHeight);
+        // A list that changed only where nothing shows (under an opaque cover) presents nothing.
+        if (regions.Count == 0 && !forceRedraw && !refreshDue) return;
         // BeginDrawing/EndDrawing would poll input a second time in the frame and lose presses,
         // so the batch is flushed and the buffers swapped by hand.
         if (FramesDrawn == 0) options.Timeline?.Mark("first-frame-laid-out");
         Raylib.BeginDrawing();
-        renderer.Render(list, transform, now);
+        DrawChanges(list, regions, now);
         Rlgl.DrawRenderBatchActive();
         bool first = FramesDrawn == 0;
         if (first) ShowWindow();
         Raylib.SwapScreenBuffer();
+        frameCost?.FramePresented();
         if (first)
         {
             options.Timeline?.Mark("first-frame-shown");
@@ -296,6 +319,18 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
         // The first frame is drawn again next frame: a driver that lost it while the window was hidden shows it then.
         forceRedraw = first;
         FramesDrawn++;
+    }
+
+    // Draws what changed since the last frame into the kept pixels, then copies them to the back
+    // buffer; a frame where nothing changed (an expose, a refresh) only copies them.
+    private void DrawChanges(DrawList list, IReadOnlyList<PixelRect> regions, double now)
+    {
+        // New kept pixels (the first frame, a new size) or none at all: the whole window is drawn.
+        if (!canvas!.Begin(PixelWidth, PixelHeight))
+            renderer!.Render(list, transform, now, new PixelRect(0, 0, PixelWidth, PixelHeight));
+        else
+            foreach (var region in regions) renderer!.Render(list, transform, now, region);
+        canvas.End();
     }
 
     // Maps the window between rendering its first frame and swapping it in, so the first thing
@@ -317,6 +352,8 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
         if (!IsOpen) return;
         textures?.Dispose();
         corners?.Dispose();
+        canvas?.Dispose();
+        canvas = null;
         fonts?.Dispose();
         textures = null;
         corners = null;

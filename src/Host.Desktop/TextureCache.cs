@@ -43,6 +43,26 @@ internal sealed class TextureCache : IDisposable
         return gpu;
     }
 
+    /// <summary>Keeps an uploaded texture from going stale though it was not drawn (it was hidden).</summary>
+    public void Touch(HostTexture texture, double now)
+    {
+        if (entries.TryGetValue(texture, out var entry)) entry.LastUsed = now;
+    }
+
+    private readonly Dictionary<HostTexture, (int Version, bool Opaque)> opacity = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>Whether every pixel of the texture is fully opaque; looked at once for each version of its pixels.</summary>
+    public bool IsOpaque(HostTexture texture)
+    {
+        if (opacity.TryGetValue(texture, out var known) && known.Version == texture.Version) return known.Opaque;
+        var rgba = texture.Rgba;
+        bool opaque = true;
+        for (int i = 3; i < rgba.Length && opaque; i += 4) opaque = rgba[i] == 255;
+        if (opacity.Count > 256) opacity.Clear();
+        opacity[texture] = (texture.Version, opaque);
+        return opaque;
+    }
+
     /// <summary>Releases textures that were destroyed or have gone unused.</summary>
     public void ReleaseStale(double now)
     {
@@ -54,6 +74,7 @@ internal sealed class TextureCache : IDisposable
         if (gone is null) return;
         foreach (var texture in gone)
         {
+            opacity.Remove(texture);
             Raylib.UnloadTexture(entries[texture].Gpu);
             entries.Remove(texture);
         }
