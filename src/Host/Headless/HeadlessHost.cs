@@ -105,17 +105,32 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>
     /// Steps frames until the condition holds, for work that needs real time (a transfer on the
     /// thread pool): each frame yields the thread briefly, bounded by <paramref name="timeout"/>.
+    /// Frame time runs at most <see cref="RealWaitSpeedUp"/> times faster than real time, so a
+    /// transfer slowed by a loaded machine does not pass for minutes of frame time (timers due,
+    /// screens dimming, download time-outs) that the test never meant.
     /// </summary>
     public void StepUntilReal(Func<bool> condition, TimeSpan? timeout = null, float frameTime = DefaultFrameTime)
     {
-        var deadline = DateTime.UtcNow + (timeout ?? TimeSpan.FromSeconds(20));
+        var real = System.Diagnostics.Stopwatch.StartNew();
+        var limit = timeout ?? TimeSpan.FromSeconds(20);
+        double frameSeconds = 0;
         while (!condition())
         {
-            if (DateTime.UtcNow > deadline) throw new TimeoutException("Condition not met in time");
-            Engine.RunFrame(frameTime);
+            if (real.Elapsed > limit) throw new TimeoutException("Condition not met in time");
+            if (frameSeconds <= real.Elapsed.TotalSeconds * RealWaitSpeedUp + RealWaitHeadStartSeconds)
+            {
+                Engine.RunFrame(frameTime);
+                frameSeconds += frameTime;
+            }
             Thread.Yield();
         }
     }
+
+    /// <summary>How much faster than real time frame time may run while waiting for real work.</summary>
+    public const double RealWaitSpeedUp = 10;
+
+    // A wait may start with this much frame time at once, so short waits are not held back.
+    private const double RealWaitHeadStartSeconds = 2;
 
     /// <summary>Registers a scene, loads it and runs the frame that builds it plus one that starts it.</summary>
     public void LoadScene(string name)
