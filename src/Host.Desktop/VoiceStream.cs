@@ -115,7 +115,7 @@ internal sealed unsafe class VoiceStream : IDisposable
 
     // Woken this much before a sub-buffer is reckoned to run out: the reckoning starts from when
     // the last one was seen played, which is a little after it was.
-    private const double RefillMargin = 0.05;
+    private const double RefillMargin = 0.01;
 
     /// <summary>
     /// Seconds until the sub-buffer playing now is played and can be refilled (a little before,
