@@ -59,6 +59,30 @@ internal sealed unsafe partial class ScreenWatcher : IDisposable
         }
     }
 
+    /// <summary>A hash of every pixel the window shows now, or null while it is not viewable.</summary>
+    public ulong? Checksum(IntPtr window)
+    {
+        if (!IsViewable(window, out int width, out int height)) return null;
+        var image = XGetImage(display, window, 0, 0, (uint)width, (uint)height, ulong.MaxValue, 2);
+        if (image == IntPtr.Zero) return null;
+        try
+        {
+            var data = (byte*)Marshal.ReadIntPtr(image, 16);
+            int stride = Marshal.ReadInt32(image, 44);
+            ulong hash = 14695981039346656037;
+            for (int y = 0; y < height; y++)
+            {
+                var row = (ulong*)(data + y * stride);
+                for (int x = 0; x < width / 2; x++) hash = (hash ^ row[x]) * 1099511628211;
+            }
+            return hash;
+        }
+        finally
+        {
+            ((delegate* unmanaged<IntPtr, int>)Marshal.ReadIntPtr(image, 96))(image);
+        }
+    }
+
     private List<IntPtr> TopLevel()
     {
         var list = new List<IntPtr>();

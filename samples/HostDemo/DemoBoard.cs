@@ -31,6 +31,11 @@ internal sealed class DemoBoard
 
     public Texture Checker { get; } = CheckerTexture(8, 8);
 
+    /// <summary>One-pixel checkers drawn far smaller than they are: their mipmaps make them an even grey.</summary>
+    public static readonly DrawRect SmallFineChecker = new(20, 874, 24, 24), LargeFineChecker = new(60, 874, 24, 24);
+
+    private readonly Texture smallFine = CheckerTexture(256, 1), largeFine = CheckerTexture(1024, 1);
+
     public int Clicks { get; set; }
 
     /// <summary>Paints the raw texture one colour, in place.</summary>
@@ -82,6 +87,9 @@ internal sealed class DemoBoard
 
         list.Add(new QuadCommand(PlayButton, Track, CornerRadius: 16));
         list.Add(Text(PlayButton, AudioLabel, 24, Warm, TextAlign.Center));
+
+        list.Add(new TextureCommand(SmallFineChecker, smallFine, ColorF.White));
+        list.Add(new TextureCommand(LargeFineChecker, largeFine, ColorF.White));
     }
 
     private static TextCommand Text(DrawRect rect, string line, float size, ColorF color, TextAlign align) =>

@@ -4,11 +4,13 @@ using Duermevela.Host.Desktop.Mpris;
 using Duermevela.Host.Logging;
 
 // Entry point of the desktop app: reads the command line, starts the content server unless a
-// content URL is given, loads the catalogue and opens the window on the first scene.
+// content URL is given, loads the catalogue while the window opens, and shows the first scene.
 static class Program
 {
     public static int Main(string[] args)
     {
+        var timeline = StartupTimeline.FromEnvironment();
+        timeline.Mark("main");
         var command = CommandLine.Parse(args);
         if (command.ShowHelp)
         {
@@ -22,14 +24,18 @@ static class Program
         }
 
         string contentFolder = Path.Combine(AppContext.BaseDirectory, "content");
+        var log = new Log();
+        log.AddSink(new StderrLogSink());
+        // The content server, the pictures, the catalogue and the sounds load on other threads
+        // while this one opens the window.
+        using var load = StartupLoad.Begin(contentFolder, command.ContentUrl, log.Error);
         using var window = new DesktopWindow(new DesktopWindowOptions
         {
             FontPath = Path.Combine(contentFolder, "fonts", "DejaVuSans.ttf"),
             Title = AppIdentity.Name,
             MediaPlayer = new MprisIdentity(AppIdentity.MediaPlayerName, AppIdentity.Name, AppIdentity.AppId),
+            Timeline = timeline,
         });
-        var log = new Log();
-        log.AddSink(new StderrLogSink());
         var engine = new Engine(new EngineOptions { Backend = window, AudioDevice = window.Audio, DataFolderPath = command.DataDir, Log = log });
         if (command.SafeArea is { } safeArea) engine.Device.SafeArea = safeArea;
         try
@@ -42,29 +48,42 @@ static class Program
             return 5;
         }
         using var fileLog = OpenFileLog(engine);
+        timeline.Mark("engine");
 
-        ContentServer? server = null;
+        // The window stays hidden until its first frame. When it cannot open, a bad content
+        // file is still told first, as when the content was read before the window.
+        InvalidOperationException? noWindow = null;
+        try
+        {
+            window.Open(engine);
+        }
+        catch (InvalidOperationException ex) when (!window.IsOpen)
+        {
+            noWindow = ex;
+        }
+        timeline.Mark("window-open");
+
         AppAssets assets;
         try
         {
-            // The pictures decode on the other cores while the content server starts.
-            var pictures = new BundledPictures(contentFolder);
-            var preload = Task.Run(() => pictures.Preload("pictures"));
-            if (command.ContentUrl is null) server = ContentServer.Start(contentFolder, engine.Log.Error);
-            string baseUrl = command.ContentUrl ?? server!.BaseUrl;
-            preload.Wait();
-            assets = AppAssets.Create(engine, contentFolder, baseUrl, pictures.Resolve);
-            if (command.TimerTiers is { } tiers) assets.TimerTiers = tiers;
-            AppScenes.RegisterAll(engine, assets);
-            engine.Scenes.Load(AppScenes.FirstScene);
+            assets = load.Finish(engine);
+            timeline.Mark("assets");
         }
         catch (Exception ex) when (ex is ContentFileException or IOException or UnauthorizedAccessException)
         {
             // The bundled content is authored data: a bad file stops the app before it half-loads.
             Console.Error.WriteLine($"duermevela: cannot start: {ex.Message}");
-            server?.Dispose();
             return 3;
         }
+        if (noWindow is not null)
+        {
+            Console.Error.WriteLine($"duermevela: cannot start: {noWindow.Message}");
+            return 4;
+        }
+        if (command.TimerTiers is { } tiers) assets.TimerTiers = tiers;
+        AppScenes.RegisterAll(engine, assets);
+        engine.Scenes.Load(AppScenes.FirstScene);
+        timeline.Mark("scene-requested");
 
         var playlist = assets.MainPlaylist;
         using var termination = new TerminationWatch(engine.RequestClose, () => playlist?.TryWriteUnsavedFromAnyThread() ?? true);
@@ -73,18 +92,12 @@ static class Program
             DesktopHost.Run(engine, window);
             return 0;
         }
-        catch (InvalidOperationException ex) when (!window.IsOpen)
-        {
-            Console.Error.WriteLine($"duermevela: cannot start: {ex.Message}");
-            return 4;
-        }
         finally
         {
             termination.LoopEnded();
             // The last chance for a change whose write failed: once more at closing.
             if (playlist is { HasUnsavedChanges: true } && !playlist.TrySaveChanges())
                 Console.Error.WriteLine($"duermevela: the playlist could not be saved: {playlist.LastSaveError}");
-            server?.Dispose();
         }
     }
 

@@ -36,12 +36,16 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
     private bool wasFocused;
     private bool wasMinimized;
     private bool pointerInside;
+    private FrameCostMeter? frameCost;
+    private DrawListDamage? damage;
+    private RetainedCanvas? canvas;
+    private Logging.Log? audioLog;
 
     public DesktopWindow(DesktopWindowOptions? options = null) => this.options = options ?? new DesktopWindowOptions();
 
     public DesktopWindowOptions Options => options;
 
-    /// <summary>The sound output; give it to the engine as its audio device. It opens with the window.</summary>
+    /// <summary>The sound output; give it to the engine as its audio device. It opens once the window shows its first frame.</summary>
     public RaylibAudioDevice Audio { get; } = new();
 
     /// <summary>"Never sleep" for this desktop: the freedesktop screen saver inhibit on the session bus.</summary>
@@ -92,9 +96,11 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
         // No multisampling: under a software renderer it costs half of each frame, and the
         // rounded shapes smooth their own edges (RoundedCorners).
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
+        SoftwareRenderer.PreferFewThreads();
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException($"Cannot open a window on display {display}");
         IsOpen = true;
+        options.Timeline?.Mark("window-created");
         // Escape belongs to the app (back), not to raylib's quit.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(options.MinWidth, options.MinHeight);
@@ -110,14 +116,27 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
         text = new TextRenderer(fonts);
         corners = new RoundedCorners();
         renderer = new DrawListRenderer(textures, text, corners);
+        var kept = textures;
+        damage = new DrawListDamage(text.Bounds, (l, t, area) => OpaqueCover.FirstVisible(l, t, area, kept.IsOpaque));
+        canvas = new RetainedCanvas();
+        if (options.FrameCostReportSeconds is { } every) frameCost = new FrameCostMeter(every);
         engine.Ui.TextMeasurer = new RaylibTextMeasurer(text, engine.Ui);
         engine.Ui.SetWindowSize(PixelWidth, PixelHeight, DpiScale);
         ScreenSaver.SetKeepAwake(engine.Device.SleepMode == SleepMode.KeepAwake);
         engine.Device.SleepModeChanged += mode => ScreenSaver.SetKeepAwake(mode == SleepMode.KeepAwake);
         OpenMediaPlayer(engine);
         sinceOpen.Start();
-        Audio.Attach(engine.Log);
+        audioLog = engine.Log;
         engine.Log.Info($"Window open: {PixelWidth}x{PixelHeight} pixels, DPI scale {DpiScale:0.##}");
+        LogRenderer(engine);
+    }
+
+    private static void LogRenderer(Engine engine)
+    {
+        string name = SoftwareRenderer.Name();
+        bool software = name.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) || name.Contains("softpipe", StringComparison.OrdinalIgnoreCase);
+        string threads = software && SoftwareRenderer.RequestedThreads() is { } n ? $", {n} rasterizer threads" : "";
+        engine.Log.Info($"Renderer: {name}{threads}");
     }
 
     private void OpenMediaPlayer(Engine engine)
@@ -263,6 +282,7 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
     {
         Show(engine.Ui.DrawList, changed);
         ReportTextSize(engine);
+        if (frameCost?.TakeReport() is { } cost) engine.Log.Info(cost);
     }
 
     private (int Width, int Height) reportedSize;
@@ -300,24 +320,51 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
         if (FramesDrawn == 0 && !changed) return;
         if (!changed && !forceRedraw && !refreshDue) return;
         transform = CanvasTransform.Fit(list.CanvasWidth, list.CanvasHeight, PixelWidth, PixelHeight);
+        frameCost?.FrameStarting();
+        var regions = damage!.Compare(list, transform, PixelWidth, PixelHeight);
+        // A list that changed only where nothing shows (under an opaque cover) presents nothing.
+        if (regions.Count == 0 && !forceRedraw && !refreshDue) return;
         // BeginDrawing/EndDrawing would poll input a second time in the frame and lose presses,
         // so the batch is flushed and the buffers swapped by hand.
+        if (FramesDrawn == 0) options.Timeline?.Mark("first-frame-laid-out");
         Raylib.BeginDrawing();
-        renderer.Render(list, transform, now);
+        DrawChanges(list, regions, now);
         Rlgl.DrawRenderBatchActive();
+        bool first = FramesDrawn == 0;
+        if (first) ShowWindow();
         Raylib.SwapScreenBuffer();
+        frameCost?.FramePresented();
+        if (first)
+        {
+            options.Timeline?.Mark("first-frame-shown");
+            // The sound device opens after the first screen is up, not in the way of it.
+            Audio.Attach(audioLog!);
+        }
         lastPresent = now;
-        forceRedraw = false;
+        // The first frame is drawn again next frame: a driver that lost it while the window was hidden shows it then.
+        forceRedraw = first;
         FramesDrawn++;
-        if (FramesDrawn == 1) ShowWindow();
     }
 
-    // Maps the window with its first frame ready; it is drawn again once mapped, since frames
-    // drawn into an unmapped window are not kept.
+    // Draws what changed since the last frame into the kept pixels, then copies them to the back
+    // buffer; a frame where nothing changed (an expose, a refresh) only copies them.
+    private void DrawChanges(DrawList list, IReadOnlyList<PixelRect> regions, double now)
+    {
+        // New kept pixels (the first frame, a new size) or none at all: the whole window is drawn.
+        if (!canvas!.Begin(PixelWidth, PixelHeight))
+            renderer!.Render(list, transform, now, new PixelRect(0, 0, PixelWidth, PixelHeight));
+        else
+            foreach (var region in regions) renderer!.Render(list, transform, now, region);
+        canvas.End();
+    }
+
+    // Maps the window between rendering its first frame and swapping it in, so the first thing
+    // shown is the complete screen, without rendering it twice; raylib returns once it is mapped.
     private void ShowWindow()
     {
+        options.Timeline?.Mark("first-frame-rendered");
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
-        forceRedraw = true;
+        options.Timeline?.Mark("mapped");
     }
 
     /// <summary>Closes the window: textures and fonts are unloaded first, while the GL context exists.</summary>
@@ -330,6 +377,8 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
         if (!IsOpen) return;
         textures?.Dispose();
         corners?.Dispose();
+        canvas?.Dispose();
+        canvas = null;
         fonts?.Dispose();
         textures = null;
         corners = null;

@@ -35,5 +35,14 @@ public sealed class DesktopWindowOptions
     /// <summary>The session bus for the media player; null for the session bus of this login.</summary>
     public string? SessionBusAddress { get; init; }
 
+    /// <summary>
+    /// Seconds between two log lines saying how many frames were presented and what each cost;
+    /// null for none. By default the variable DUERMEVELA_FRAME_COST asks for them (benches do).
+    /// </summary>
+    public double? FrameCostReportSeconds { get; init; } = FrameCostMeter.FromEnvironment();
+
+    /// <summary>Where the window marks its start-up steps; null for nowhere.</summary>
+    public StartupTimeline? Timeline { get; init; }
+
     public static string BundledFontPath => Path.Combine(AppContext.BaseDirectory, "content", "fonts", "DejaVuSans.ttf");
 }

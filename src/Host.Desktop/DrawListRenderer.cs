@@ -13,7 +13,8 @@ internal sealed class DrawListRenderer
 {
     private readonly TextureCache textures;
     private readonly TextRenderer text;
-    private readonly Stack<(int X, int Y, int W, int H)> clips = new();
+    private readonly Stack<PixelRect> clips = new();
+    private int baseClips;
     private CanvasTransform transform;
     private double now;
 
@@ -26,23 +27,46 @@ internal sealed class DrawListRenderer
         this.text = text;
     }
 
+    /// <summary>Whether layers hidden under an opaque one that covers the whole area are left out (see <see cref="OpaqueCover"/>).</summary>
+    public bool SkipsHiddenLayers { get; set; } = true;
+
+    /// <summary>Drawing commands the last call left out as hidden.</summary>
+    public int HiddenCommands { get; private set; }
+
     /// <summary>The smallest font size the last frame drew, in window pixels (0 when it drew no text).</summary>
     public float SmallestTextPixels { get; private set; }
 
-    public void Render(DrawList list, CanvasTransform transform, double now)
+    /// <summary>
+    /// Draws the list into <paramref name="area"/> of the window (pixels) and nowhere else: the
+    /// area is cleared and every command is drawn under its scissor, so the pixels inside come
+    /// out as a whole redraw would make them.
+    /// </summary>
+    public void Render(DrawList list, CanvasTransform transform, double now, PixelRect area)
     {
         SmallestTextPixels = 0;
         this.transform = transform;
         this.now = now;
         text.Scale = transform.Scale;
+        clips.Clear();
+        clips.Push(area);
+        Raylib.BeginScissorMode(area.X, area.Y, area.Width, area.Height);
         Raylib.ClearBackground(list.Background.ToRaylib());
         Rlgl.PushMatrix();
         Rlgl.Translatef(transform.OffsetX, transform.OffsetY, 0);
         Rlgl.Scalef(transform.Scale, transform.Scale, 1);
-        clips.Clear();
         PushClip(new DrawRect(0, 0, list.CanvasWidth, list.CanvasHeight));
-        foreach (var command in list.Commands)
+        baseClips = clips.Count;
+        int first = SkipsHiddenLayers ? OpaqueCover.FirstVisible(list, transform, area, textures.IsOpaque) : 0;
+        HiddenCommands = 0;
+        var commands = list.Commands;
+        for (int i = 0; i < commands.Count; i++)
         {
+            var command = commands[i];
+            if (i < first && command is not (PushClipCommand or PopClipCommand))
+            {
+                Hide(command);
+                continue;
+            }
             switch (command)
             {
                 case QuadCommand quad: DrawQuad(quad); break;
@@ -62,6 +86,14 @@ internal sealed class DrawListRenderer
         clips.Clear();
         Rlgl.PopMatrix();
         textures.ReleaseStale(now);
+    }
+
+    // A hidden picture still counts as shown, so its texture stays uploaded.
+    private void Hide(DrawCommand command)
+    {
+        HiddenCommands++;
+        if (command is PictureCommand picture) textures.Touch(picture.Picture.Texture, now);
+        else if (command is TextureCommand raw) textures.Touch(raw.Texture, now);
     }
 
     private static Rectangle ToRectangle(DrawRect r) => new(r.X, r.Y, r.Width, r.Height);
@@ -174,28 +206,17 @@ internal sealed class DrawListRenderer
 
     private void PushClip(DrawRect rect)
     {
-        var px = transform.ToPixels(rect);
-        int x0 = (int)MathF.Floor(px.X), y0 = (int)MathF.Floor(px.Y);
-        int x1 = (int)MathF.Ceiling(px.Right), y1 = (int)MathF.Ceiling(px.Bottom);
-        if (clips.Count > 0)
-        {
-            var outer = clips.Peek();
-            x0 = Math.Max(x0, outer.X);
-            y0 = Math.Max(y0, outer.Y);
-            x1 = Math.Min(x1, outer.X + outer.W);
-            y1 = Math.Min(y1, outer.Y + outer.H);
-        }
-        var clip = (x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+        var clip = PixelRect.Covering(transform.ToPixels(rect)).Intersect(clips.Peek());
         clips.Push(clip);
-        Raylib.BeginScissorMode(clip.Item1, clip.Item2, clip.Item3, clip.Item4);
+        Raylib.BeginScissorMode(clip.X, clip.Y, clip.Width, clip.Height);
     }
 
     private void PopClip()
     {
-        // The outermost clip (the canvas) stays until the end of the list.
-        if (clips.Count <= 1) return;
+        // The outermost clips (the area drawn, the canvas) stay until the end of the list.
+        if (clips.Count <= baseClips) return;
         clips.Pop();
         var outer = clips.Peek();
-        Raylib.BeginScissorMode(outer.X, outer.Y, outer.W, outer.H);
+        Raylib.BeginScissorMode(outer.X, outer.Y, outer.Width, outer.Height);
     }
 }

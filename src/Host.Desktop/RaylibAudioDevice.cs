@@ -79,6 +79,8 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
             fadingOut[i].Dispose();
             fadingOut.RemoveAt(i);
         }
+        // Until the window is up nothing is heard, and nothing moves on unheard.
+        if (!attached) return;
         idleSeconds = playing.Count == 0 && streams.Count == 0 && fadingOut.Count == 0 ? idleSeconds + deltaTime : 0;
         if (IsOpen && idleSeconds >= CloseWhenIdleSeconds) CloseDevice();
         if (playing.Count == 0 && !IsOpen) return;

@@ -30,8 +30,43 @@ internal sealed class TextRenderer
     /// <summary>Draws in canvas units; the renderer's transform scales to pixels.</summary>
     public void Draw(TextCommand text, CanvasTransform transform)
     {
-        if (text.Lines.Count == 0 || text.Size <= 0 || text.Color.A <= 0) return;
-        int px = PixelSize(text.Size, Scale);
+        if (IsInvisible(text)) return;
+        var color = text.Color.ToRaylib();
+        foreach (var line in Place(text, Scale))
+        {
+            var position = new Vector2(transform.SnapToPixel(line.X), transform.SnapToPixel(line.Y));
+            Raylib.DrawTextEx(line.Font, line.Text, position, line.Size, 0, color);
+        }
+    }
+
+    /// <summary>
+    /// Canvas units that hold every glyph <see cref="Draw"/> would lay down, with room for glyphs
+    /// that reach past their line (accents above capitals, tails below, overhangs), when drawn
+    /// at <paramref name="scale"/> pixels per canvas unit; empty for text that draws nothing.
+    /// </summary>
+    public DrawRect Bounds(TextCommand text, float scale)
+    {
+        if (IsInvisible(text)) return default;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (var line in Place(text, scale))
+        {
+            float padX = line.Size / 4, padY = line.Size / 2;
+            x0 = Math.Min(x0, line.X - padX);
+            y0 = Math.Min(y0, line.Y - padY);
+            x1 = Math.Max(x1, line.X + line.Width + padX);
+            y1 = Math.Max(y1, line.Y + line.Size + padY);
+        }
+        return x0 > x1 ? default : new DrawRect(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    private static bool IsInvisible(TextCommand text) => text.Lines.Count == 0 || text.Size <= 0 || text.Color.A <= 0;
+
+    private readonly record struct PlacedLine(Font Font, string Text, float X, float Y, float Width, float Size);
+
+    // Where each non-empty line goes, in canvas units, before snapping to the pixel grid.
+    private IEnumerable<PlacedLine> Place(TextCommand text, float scale)
+    {
+        int px = PixelSize(text.Size, scale);
         var font = fonts.Get(px);
         float lineHeight = text.LineHeight > 0 ? text.LineHeight : text.Size * 1.2f;
         float blockHeight = lineHeight * text.Lines.Count;
@@ -41,14 +76,13 @@ internal sealed class TextRenderer
             TextVerticalAlign.Bottom => text.Rect.Bottom - blockHeight,
             _ => text.Rect.Y,
         };
-        var color = text.Color.ToRaylib();
         // The font is drawn at its own pixel size; in canvas units that is size / scale.
-        float drawSize = px / Scale;
+        float drawSize = px / scale;
         for (int i = 0; i < text.Lines.Count; i++)
         {
             var line = text.Lines[i];
             if (line.Length == 0) continue;
-            float width = Raylib.MeasureTextEx(font, line, px, 0).X / Scale;
+            float width = Raylib.MeasureTextEx(font, line, px, 0).X / scale;
             float x = text.Align switch
             {
                 TextAlign.Center => text.Rect.X + (text.Rect.Width - width) / 2,
@@ -56,8 +90,7 @@ internal sealed class TextRenderer
                 _ => text.Rect.X,
             };
             float y = top + i * lineHeight + (lineHeight - drawSize) / 2;
-            var position = new Vector2(transform.SnapToPixel(x), transform.SnapToPixel(y));
-            Raylib.DrawTextEx(font, line, position, drawSize, 0, color);
+            yield return new PlacedLine(font, line, x, y, width, drawSize);
         }
     }
 }

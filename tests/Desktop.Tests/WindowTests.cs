@@ -51,6 +51,23 @@ public sealed class WindowTests
         Assert.True(wrong.Count == 0, string.Join("\n", wrong));
     }
 
+    /// <summary>
+    /// A one-pixel checker of light and dark drawn at a tenth of its size or less: with its mipmaps
+    /// (made on the CPU for the small picture, by the GL for the large one) it is an even grey;
+    /// without them the samples land on single light or dark pixels.
+    /// </summary>
+    [Theory]
+    [InlineData("256 x 256", 20)]
+    [InlineData("1024 x 1024", 60)]
+    public void APictureDrawnFarSmallerIsAveragedNotSampled(string size, int left)
+    {
+        using var demo = DemoProcess.Start("--board");
+        var shot = demo.Screenshot("fine-checker-" + left);
+        var inside = Enumerable.Range(874 + 6, 12).SelectMany(y => Enumerable.Range(left + 6, 12).Select(x => shot.At(x, y))).ToList();
+        Assert.All(inside, c => Assert.True(Math.Abs(c.R - 130) < 30 && Math.Abs(c.G - 130) < 30,
+            $"the {size} checker shows {c} inside ({shot.Path}), not the grey of its light and dark"));
+    }
+
     [Fact]
     public void TextAndTheOutlineRingAreDrawn()
     {
@@ -110,7 +127,7 @@ public sealed class WindowTests
     public void ChangedPixelsAreUploadedAgainAndADestroyedTextureIsReleased()
     {
         using var demo = DemoProcess.Start("--board");
-        demo.WaitFor("uploadedTextures", "3");
+        demo.WaitFor("uploadedTextures", "5");
 
         // The state file is written after each frame is on screen, so once it tells of the
         // repaint (or of the released upload) the window shows it.
@@ -121,7 +138,7 @@ public sealed class WindowTests
         repainted.AssertNear(276, 297, (0, 200, 200), tolerance: 12);
 
         demo.Key("d");
-        demo.WaitFor("uploadedTextures", "2");
+        demo.WaitFor("uploadedTextures", "4");
         var gone = demo.Screenshot("texture-destroyed");
         gone.AssertNear(300, 350, Night, tolerance: 8);
     }

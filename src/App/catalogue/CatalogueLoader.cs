@@ -21,7 +21,10 @@ public static class CatalogueLoader
     /// <paramref name="resolvePicture"/>, which answers null when there is no such picture.
     /// </summary>
     public static MusicCollectionData Load(AssetLibrary assets, string path, string contentBaseUrl, Func<string, Picture?> resolvePicture) =>
-        Load(assets, ContentJson.Read(path, CatalogueJsonContext.Default.CatalogueFile, "a catalogue"), Path.GetFileName(path), contentBaseUrl, resolvePicture);
+        Load(assets, Read(path), Path.GetFileName(path), contentBaseUrl, resolvePicture);
+
+    /// <summary>Reads and parses a catalogue file without registering anything, so any thread may call it.</summary>
+    public static CatalogueFile Read(string path) => ContentJson.Read(path, CatalogueJsonContext.Default.CatalogueFile, "a catalogue");
 
     /// <summary>Builds and registers an already parsed catalogue; errors name <paramref name="fileName"/>.</summary>
     public static MusicCollectionData Load(AssetLibrary assets, CatalogueFile catalogue, string fileName, string contentBaseUrl, Func<string, Picture?> resolvePicture)

@@ -83,10 +83,18 @@ public sealed class AppAssets
     /// and the playlists from the authored files in <paramref name="contentFolder"/>, then the
     /// navigation stack and the connectors. A bad content file throws <see cref="ContentFileException"/>.
     /// </summary>
-    public static AppAssets Create(Engine engine, string contentFolder, string contentBaseUrl, Func<string, Picture?> resolvePicture)
+    public static AppAssets Create(Engine engine, string contentFolder, string contentBaseUrl, Func<string, Picture?> resolvePicture) =>
+        Create(engine, contentFolder, contentBaseUrl, resolvePicture, ReadCatalogue(contentFolder), BackgroundSounds.Load(contentFolder, engine.Log));
+
+    /// <summary>The same, from a catalogue file already read (<see cref="ReadCatalogue"/>) and sounds already loaded.</summary>
+    public static AppAssets Create(Engine engine, string contentFolder, string contentBaseUrl, Func<string, Picture?> resolvePicture,
+        CatalogueFile catalogue, Sound[] sounds)
     {
-        var collection = CatalogueLoader.Load(engine.Assets, Path.Combine(contentFolder, CatalogueFileName), contentBaseUrl, resolvePicture);
+        var collection = CatalogueLoader.Load(engine.Assets, catalogue, CatalogueFileName, contentBaseUrl, resolvePicture);
         PlaylistAssetLoader.Load(engine.Assets, Path.Combine(contentFolder, PlaylistsFileName), collection, engine.DataFolder, engine.Log);
-        return new AppAssets(engine, collection, ContentUrl.ParseBase(contentBaseUrl)) { Sounds = BackgroundSounds.Load(contentFolder, engine.Log) };
+        return new AppAssets(engine, collection, ContentUrl.ParseBase(contentBaseUrl)) { Sounds = sounds };
     }
+
+    /// <summary>Reads and checks the catalogue file of <paramref name="contentFolder"/>; touches nothing of the engine, so any thread may call it.</summary>
+    public static CatalogueFile ReadCatalogue(string contentFolder) => CatalogueLoader.Read(Path.Combine(contentFolder, CatalogueFileName));
 }

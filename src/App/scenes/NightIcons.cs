@@ -12,10 +12,13 @@ public sealed class NightIcons
     private const string AssetName = "NightIcons";
 
     /// <summary>The icons of this host, drawn on first use and kept with its resources.</summary>
-    public static NightIcons Of(Engine engine)
+    public static NightIcons Of(Engine engine) => Of(engine, null);
+
+    /// <summary>The same, keeping <paramref name="drawn"/> (drawn ahead on any thread) when this host has none yet.</summary>
+    public static NightIcons Of(Engine engine, NightIcons? drawn)
     {
         if (engine.Assets.Load<NightIcons>(AssetName) is { } icons) return icons;
-        icons = new NightIcons();
+        icons = drawn ?? new NightIcons();
         engine.Assets.Add(AssetName, icons);
         return icons;
     }

@@ -13,10 +13,13 @@ public sealed class TabPictures
     private const string AssetName = "TabPictures";
     private const int Width = 170, Height = 120;
 
-    public static TabPictures Of(Engine engine)
+    public static TabPictures Of(Engine engine) => Of(engine, null);
+
+    /// <summary>The same, keeping <paramref name="drawn"/> (drawn ahead on any thread) when this host has none yet.</summary>
+    public static TabPictures Of(Engine engine, TabPictures? drawn)
     {
         if (engine.Assets.Load<TabPictures>(AssetName) is { } pictures) return pictures;
-        pictures = new TabPictures();
+        pictures = drawn ?? new TabPictures();
         engine.Assets.Add(AssetName, pictures);
         return pictures;
     }

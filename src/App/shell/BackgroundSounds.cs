@@ -28,7 +28,10 @@ public static class BackgroundSounds
     /// The sounds with their clips read from <paramref name="contentFolder"/>. A missing or bad
     /// file leaves that sound out with one error line; the others still play.
     /// </summary>
-    public static Sound[] Load(string contentFolder, Log log)
+    public static Sound[] Load(string contentFolder, Log log) => Load(contentFolder, log.Error);
+
+    /// <summary>The same, with each error line going to <paramref name="reportError"/>, which may be called from any thread.</summary>
+    public static Sound[] Load(string contentFolder, Action<string> reportError)
     {
         var sounds = new List<Sound>();
         foreach (var entry in All)
@@ -41,7 +44,7 @@ public static class BackgroundSounds
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidDataException or FormatException)
             {
-                log.Error($"The background sound '{entry.Name}' could not be read from '{path}': {ex.Message}");
+                reportError($"The background sound '{entry.Name}' could not be read from '{path}': {ex.Message}");
             }
         }
         return [.. sounds];

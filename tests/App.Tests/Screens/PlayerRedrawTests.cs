@@ -5,7 +5,7 @@ using Xunit.Abstractions;
 /// <summary>
 /// A chapter playing in the chapter player redraws the window only when something on it moved to
 /// another pixel (the scrub bar's fill and handle) or changed (the time text, once a second);
-/// a drag of the scrub bar redraws every frame it moves.
+/// a drag of the scrub bar redraws every frame it moves, and a fade every frame it runs.
 /// </summary>
 public sealed class PlayerRedrawTests(ITestOutputHelper output) : IAsyncLifetime
 {
@@ -78,5 +78,38 @@ public sealed class PlayerRedrawTests(ITestOutputHelper output) : IAsyncLifetime
 
         Assert.Equal(steps, app.Host.Backend.FramesDrawn - drawnBefore);
         app.Host.Input.Release(from + new Vector2(2 * steps, 0));
+    }
+
+    [Fact]
+    public void TheDimViewIsRedrawnEveryFrameWhileItFadesInAndWhileItFadesOut()
+    {
+        app.OpenChapter(LongChapter());
+        var dim = app.Find<ViewNightDim>();
+        var veil = dim.canvasGroup;
+        app.Host.StepUntil(() => veil.Alpha > 0, maxFrames: (int)((ViewNightDim.QuietSeconds + 2) * 60));
+
+        int fadeIn = CountWhileFading(veil, towards: 1, out int drawnFadingIn);
+        Assert.True(fadeIn >= ViewNightDim.FadeSeconds * 60 * 0.9, $"the fade in ran only {fadeIn} frames");
+        Assert.Equal(fadeIn, drawnFadingIn);
+
+        // The first press only wakes the screen, which fades back.
+        app.Host.Input.Click(new Vector2(app.Host.Engine.Ui.DrawList.CanvasWidth / 2, app.Host.Engine.Ui.DrawList.CanvasHeight / 3));
+        app.Host.StepUntil(() => veil.Alpha < 1, maxFrames: 10);
+        int fadeOut = CountWhileFading(veil, towards: 0, out int drawnFadingOut);
+        Assert.True(fadeOut >= ViewNightDim.WakeSeconds * 60 * 0.9, $"the fade out ran only {fadeOut} frames");
+        Assert.Equal(fadeOut, drawnFadingOut);
+    }
+
+    // Steps one frame at a time until the veil's alpha reaches its end; frames stepped and frames drawn.
+    private int CountWhileFading(Duermevela.Host.Ui.PanelGroup veil, float towards, out int drawn)
+    {
+        int frames = 0, drawnBefore = app.Host.Backend.FramesDrawn;
+        while (veil.Alpha != towards && frames < 600)
+        {
+            app.Host.Step();
+            frames++;
+        }
+        drawn = app.Host.Backend.FramesDrawn - drawnBefore;
+        return frames;
     }
 }

@@ -1,0 +1,45 @@
+using System.Runtime.InteropServices;
+
+namespace Duermevela.Host.Desktop;
+
+/// <summary>
+/// Mesa's software renderer (llvmpipe) starts one rasterizer thread per core. The window mostly
+/// redraws small regions, and there each extra thread costs more in waking and handing over
+/// than it draws: measured on the chapter player, a frame costs 4.2 ms of CPU with two threads
+/// and 6.2 ms with fifteen, while a whole-window redraw still fits in a frame at 60 Hz. The
+/// variable is read by llvmpipe alone, when the GL context is made, so it is set before the
+/// window opens and a hardware driver never sees a difference; a value the user set stays.
+/// </summary>
+internal static partial class SoftwareRenderer
+{
+    public const string ThreadsVariable = "LP_NUM_THREADS";
+    public const int Threads = 2;
+
+    public static void PreferFewThreads()
+    {
+        if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable(ThreadsVariable) is { Length: > 0 }) return;
+        // The runtime keeps its own copy of the environment; the driver reads the C library's.
+        setenv(ThreadsVariable, Threads.ToString(System.Globalization.CultureInfo.InvariantCulture), 0);
+    }
+
+    /// <summary>The GL renderer's name, as the driver gives it ("llvmpipe (LLVM …)" for Mesa's software renderer).</summary>
+    public static string Name()
+    {
+        var text = glGetString(GlRenderer);
+        return text == IntPtr.Zero ? "unknown" : Marshal.PtrToStringUTF8(text) ?? "unknown";
+    }
+
+    /// <summary>How many rasterizer threads llvmpipe was asked for, or null when nothing asked.</summary>
+    public static string? RequestedThreads() => getenv(ThreadsVariable) is var p && p != IntPtr.Zero ? Marshal.PtrToStringUTF8(p) : null;
+
+    private const uint GlRenderer = 0x1F01;
+
+    [LibraryImport("libc.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int setenv(string name, string value, int overwrite);
+
+    [LibraryImport("libc.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial IntPtr getenv(string name);
+
+    [LibraryImport("libGL.so.1")]
+    private static partial IntPtr glGetString(uint name);
+}
