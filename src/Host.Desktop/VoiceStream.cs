@@ -116,7 +116,6 @@ internal sealed unsafe class VoiceStream : IDisposable
     // Woken this much before a sub-buffer is reckoned to run out: the reckoning starts from when
     // the last one was seen played, which is a little after it was.
     private const double RefillMargin = 0.01;
-    private const double OverduePollSeconds = 0.03;
 
     /// <summary>
     /// Seconds until the sub-buffer playing now is played and can be refilled (a little before,
@@ -129,10 +128,10 @@ internal sealed unsafe class VoiceStream : IDisposable
         if (!started || paused) return double.PositiveInfinity;
         if (!sinceStart.IsRunning) return 0;
         double playing = buffersPlayed > 0 ? sinceBufferPlayed.Elapsed.TotalSeconds : sinceStart.Elapsed.TotalSeconds;
-        double left = bufferSeconds - playing - RefillMargin;
-        // Overdue (the device started late, or pulls in periods of its own): a look now and then
-        // is soon enough while the other sub-buffer, a whole one, still plays.
-        return left > 0 ? left : OverduePollSeconds;
+        // Overdue: every frame until it is seen played, since what counts as heard on a pause
+        // (UnplayedFrames) runs from that moment; looking only every 30 ms made a paused player
+        // resume about a fifth of a second past what had been heard.
+        return Math.Max(0, bufferSeconds - playing - RefillMargin);
     }
 
     /// <summary>Holds the stream where it is, keeping what is queued (the player is not heard this frame).</summary>
