@@ -8,8 +8,9 @@
 # that to the sound server, so the work of playing is the process and the server together.
 # The real app is measured the same way, playing its first story with the chapter player shown
 # (bench/app-chapter-playing.sh opens it with one click).
-# mpg123 plays it a second time converting to 48 kHz itself. Then the demo with nothing
-# playing, and the ratios.
+# mpg123 plays it a second time converting to 48 kHz itself, and mpv plays it in a window (what
+# a user would otherwise run). Then the real app idle on "Stories" (no input at all,
+# bench/app-idle-stories.sh), the demo with nothing playing, and the ratios against the goals.
 # Needs the packages test.sh installs. Usage: bench/desktop-playback.sh [SECONDS]
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -77,7 +78,13 @@ mpg_steady=$steady mpg_served=$served
 # The same, converting to the sink's rate itself, as the demo's sound library does.
 measure "mpg123 -r 48000" "$seconds" mpg123 -q -r 48000 -o pulse "$clip"
 mpg48_steady=$steady
+# mpv with its window open (a black one for a sound file), at the window size the app opens at.
+measure "mpv in a window" "$seconds" mpv --no-config --really-quiet --force-window=yes --geometry=450x900 --ao=pulse "$clip"
+mpv_steady=$steady mpv_served=$served
 echo "Idle, nothing playing:"
+mkdir -p "$desktop_session_dir/idle-data"
+measure "app idle on Stories" "$seconds" bench/app-idle-stories.sh "$seconds" "$desktop_session_dir/idle-data"
+idle_steady=$steady
 measure "host-demo idle" "$seconds" "$demo" --close-after "$seconds"
 echo "Steady playback, host-demo against mpg123 (goal: at most 3x):"
 echo "    process alone:               $demo_steady against $mpg_steady CPU s/min = $(ratio "$demo_steady" "$mpg_steady")"
@@ -88,3 +95,9 @@ total_demo=$(awk -v a="$demo_steady" -v b="$demo_served" 'BEGIN { printf "%.3f",
 total_mpg=$(awk -v a="$mpg_steady" -v b="$mpg_served" 'BEGIN { printf "%.3f", a + b }')
 echo "    process and sound server:    $total_demo against $total_mpg CPU s/min = $(ratio "$total_demo" "$total_mpg")"
 echo "    the real app and server:     $total_app against $total_mpg CPU s/min = $(ratio "$total_app" "$total_mpg")"
+total_mpv=$(awk -v a="$mpv_steady" -v b="$mpv_served" 'BEGIN { printf "%.3f", a + b }')
+echo "Goals for the real app:"
+echo "    playing, process alone (at most 1.5x mpg123):       $app_steady against $mpg_steady CPU s/min = $(ratio "$app_steady" "$mpg_steady")"
+echo "    playing, with the sound server (at most 1.2x):      $total_app against $total_mpg CPU s/min = $(ratio "$total_app" "$total_mpg")"
+echo "    playing, against mpv in a window (at most 0.3x):    $app_steady against $mpv_steady CPU s/min = $(ratio "$app_steady" "$mpv_steady") (with servers: $total_app against $total_mpv = $(ratio "$total_app" "$total_mpv"))"
+echo "    idle on Stories, against mpg123 playing (at most 0.5x): $idle_steady against $mpg_steady CPU s/min = $(ratio "$idle_steady" "$mpg_steady")"

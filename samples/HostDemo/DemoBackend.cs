@@ -16,6 +16,7 @@ internal sealed class DemoBackend(DesktopWindow window, StateFile state, bool ow
     public bool Changed { get; set; } = true;
 
     private long lastPolledFrame;
+    private double lastPolledTime;
 
     public void PollInput(Engine engine)
     {
@@ -24,7 +25,11 @@ internal sealed class DemoBackend(DesktopWindow window, StateFile state, bool ow
         if (window.FramesPolled == polled) return;
         // Frames from the previous poll to this one: 1 while the window is in use, more while it is quiet.
         state.Set("pollGap", engine.Time.FrameCount - lastPolledFrame);
+        // Quiet: polled a tenth of a second or more after the poll before, whether the frames
+        // between were skipped polls or one long wait with nothing due.
+        state.Set("quiet", engine.Time.Time - lastPolledTime >= 0.09 ? 1 : 0);
         lastPolledFrame = engine.Time.FrameCount;
+        lastPolledTime = engine.Time.Time;
     }
 
     public void Present(Engine engine, bool changed)

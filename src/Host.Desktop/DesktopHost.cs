@@ -3,6 +3,8 @@ namespace Duermevela.Host.Desktop;
 /// <summary>
 /// Runs an engine in a desktop window: opens the window, runs logic frames at the window's
 /// rate until the window is closed or the engine is asked to close, then closes everything.
+/// Between frames, while nothing animates and nobody touches the window, the loop sleeps until
+/// the next thing is due (<see cref="Engine.SecondsUntilNextFrameNeeded"/>), or input comes.
 /// <code>
 /// using var window = new DesktopWindow();
 /// var engine = new Engine(new EngineOptions { Backend = window, AudioDevice = window.Audio });
@@ -24,8 +26,9 @@ public static class DesktopHost
         try
         {
             var pacer = new FramePacer(window.Options.FramesPerSecond);
-            while (!engine.CloseRequested) RunOneFrame(engine, pacer);
-            engine.Log.Info("Window closing");
+            Action<double> idle = window.CanWaitForInput ? window.WaitForInput : FramePacer.Sleep;
+            while (!engine.CloseRequested) RunOneFrame(engine, window, pacer, idle);
+            engine.Log.Info($"Window closing after {pacer.Frames} frames in {pacer.Now:0.0} s, {pacer.LongWaits} of them after a wait with nothing due");
             engine.NotifyClosing();
         }
         finally
@@ -36,9 +39,10 @@ public static class DesktopHost
 
     // Its own method, called every frame, so the runtime optimizes it: the loop above runs
     // once for the whole life of the window and would keep its first, unoptimized code.
-    private static void RunOneFrame(Engine engine, FramePacer pacer)
+    private static void RunOneFrame(Engine engine, DesktopWindow window, FramePacer pacer, Action<double> idle)
     {
         engine.RunFrame(pacer.BeginFrame());
-        if (!engine.CloseRequested) pacer.WaitForNextFrame();
+        if (engine.CloseRequested) return;
+        pacer.WaitForNextFrame(Math.Min(engine.SecondsUntilNextFrameNeeded(), window.SecondsUntilNeeded()), idle);
     }
 }

@@ -180,7 +180,8 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
         // next poll (see PointerInput); it also tells whether this frame polls at all.
         var seen = pointer.ReadSideConnection();
         if (seen.HasFlag(X11Seen.Exposed)) forceRedraw = true;
-        if (!polls.ShouldPoll(seen != X11Seen.Nothing)) return;
+        double now = sinceOpen.Elapsed.TotalSeconds;
+        if (!polls.ShouldPoll(seen != X11Seen.Nothing, now)) return;
         FramesPolled++;
         Raylib.PollInputEvents();
         if (Raylib.WindowShouldClose()) engine.RequestClose();
@@ -216,8 +217,32 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
         forceRedraw |= changed;
         ForwardPointer(engine.Ui);
         ForwardKeys(engine.Ui);
-        polls.Polled(changed || pointer.Events.Count > 0 || keys.Count > 0 || characters.Count > 0);
+        polls.Polled(changed || pointer.Events.Count > 0 || keys.Count > 0 || characters.Count > 0, now);
     }
+
+    /// <summary>
+    /// How long the window can go without a frame: 0 while input is recent, a redraw is owed or
+    /// the window is still starting; else until its periodic refresh, if any. Without the side
+    /// connection input cannot wake a sleeping loop, so every frame is wanted.
+    /// </summary>
+    public double SecondsUntilNeeded()
+    {
+        if (!IsOpen || x11 is null || polls.IsBusy || FramesDrawn == 0) return 0;
+        if (forceRedraw && !wasMinimized) return 0;
+        double now = sinceOpen.Elapsed.TotalSeconds;
+        if (!watchesExposes && now < StartupRedrawSeconds) return 0;
+        return options.RefreshSeconds is { } refresh ? Math.Max(0, refresh - (now - lastPresent)) : double.PositiveInfinity;
+    }
+
+    /// <summary>True once open with the side connection, whose input can end a wait.</summary>
+    public bool CanWaitForInput => x11 is not null;
+
+    /// <summary>
+    /// Sleeps until input reaches the display (any pointer or key, or the window exposed or
+    /// resized) or <paramref name="seconds"/> pass, whichever is first; at once without
+    /// <see cref="CanWaitForInput"/>.
+    /// </summary>
+    public void WaitForInput(double seconds) => x11?.WaitForInput(seconds);
 
     private void ForwardPointer(UiSystem ui)
     {

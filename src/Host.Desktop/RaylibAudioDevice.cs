@@ -110,6 +110,21 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
             if (!heard.Contains(voice)) stream.Pause();
     }
 
+    /// <summary>
+    /// Every frame while a stream fades out (its volume steps by frame time); else the soonest a
+    /// playing stream's sub-buffer runs out; infinity with nothing playing.
+    /// </summary>
+    public double SecondsUntilNeeded
+    {
+        get
+        {
+            if (fadingOut.Count > 0) return 0;
+            double soonest = double.PositiveInfinity;
+            foreach (var stream in streams.Values) soonest = Math.Min(soonest, stream.SecondsUntilNeeded(BufferSeconds));
+            return soonest;
+        }
+    }
+
     public void Release(AudioVoice voice)
     {
         silent.Release(voice);

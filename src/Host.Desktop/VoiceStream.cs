@@ -27,6 +27,8 @@ internal sealed unsafe class VoiceStream : IDisposable
     private long submitted;
     private long buffersPlayed;
     private readonly Stopwatch sinceBufferPlayed = new();
+    // Since the stream (re)started, for the first sub-buffer, before any is seen played.
+    private readonly Stopwatch sinceStart = new();
     // After the clip's last samples were queued: how many more sub-buffers must finish before the end is heard.
     private int drainLeft = -1;
 
@@ -66,6 +68,7 @@ internal sealed unsafe class VoiceStream : IDisposable
             submitted = 0;
             buffersPlayed = 0;
             sinceBufferPlayed.Reset();
+            sinceStart.Reset();
         }
         if (voice.Volume != volume)
         {
@@ -99,13 +102,36 @@ internal sealed unsafe class VoiceStream : IDisposable
         {
             Raylib.PlayAudioStream(stream);
             started = true;
+            sinceStart.Restart();
         }
         else if (paused)
         {
             Raylib.ResumeAudioStream(stream);
             paused = false;
+            sinceStart.Start();
             if (buffersPlayed > 0) sinceBufferPlayed.Start();
         }
+    }
+
+    // Woken this much before a sub-buffer is reckoned to run out: the reckoning starts from when
+    // the last one was seen played, which is a little after it was.
+    private const double RefillMargin = 0.01;
+
+    /// <summary>
+    /// Seconds until the sub-buffer playing now is played and can be refilled (a little before,
+    /// so the other one never runs dry); 0 once the clip's end has been heard (its player is to be
+    /// finished). Infinity while paused.
+    /// </summary>
+    public double SecondsUntilNeeded(double bufferSeconds)
+    {
+        if (Finished) return 0;
+        if (!started || paused) return double.PositiveInfinity;
+        if (!sinceStart.IsRunning) return 0;
+        double playing = buffersPlayed > 0 ? sinceBufferPlayed.Elapsed.TotalSeconds : sinceStart.Elapsed.TotalSeconds;
+        // Overdue: every frame until it is seen played, since what counts as heard on a pause
+        // (UnplayedFrames) runs from that moment; looking only every 30 ms made a paused player
+        // resume about a fifth of a second past what had been heard.
+        return Math.Max(0, bufferSeconds - playing - RefillMargin);
     }
 
     /// <summary>Holds the stream where it is, keeping what is queued (the player is not heard this frame).</summary>
@@ -114,6 +140,7 @@ internal sealed unsafe class VoiceStream : IDisposable
         if (!started || paused) return;
         Raylib.PauseAudioStream(stream);
         paused = true;
+        sinceStart.Stop();
         sinceBufferPlayed.Stop();
     }
 

@@ -206,6 +206,22 @@ internal sealed unsafe class X11SideConnection : IDisposable
         return poll(&socket, 1, 0) != 0;
     }
 
+    /// <summary>
+    /// Blocks until something arrives on the connection (input anywhere on the display, or an
+    /// expose or resize of the watched window) or <paramref name="seconds"/> pass. Says whether
+    /// something arrived; <see cref="Drain"/> then reads it.
+    /// </summary>
+    public bool WaitForInput(double seconds)
+    {
+        if (display == 0) return false;
+        if (XQLength(display) > 0) return true;
+        // Rounded up: waking a little early would only find nothing due and sleep again.
+        int milliseconds = (int)Math.Ceiling(Math.Clamp(seconds, 0, int.MaxValue / 1000.0) * 1000);
+        var socket = new PollFd { Fd = XConnectionNumber(display), Events = POLLIN };
+        // Interrupted by a signal (the runtime's own use them): the caller's frame looks again.
+        return poll(&socket, 1, milliseconds) > 0;
+    }
+
     private void Apply(int device, bool press, List<bool> transitions)
     {
         bool wasDown = holding.Count > 0;

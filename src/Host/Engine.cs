@@ -109,6 +109,22 @@ public sealed class Engine
     /// <summary>Runs one frame of <paramref name="deltaTime"/> seconds.</summary>
     public void RunFrame(float deltaTime) => Frame.Run(deltaTime);
 
+    /// <summary>
+    /// Asks for the next frame within <paramref name="seconds"/> (0: the very next one, at the full
+    /// rate). Between frames the window host sleeps while nothing is due, so a component that
+    /// animates by frame time, or shows something that turns at a known moment, asks here. The
+    /// request holds for the current frame only: while the animation runs, ask again each frame.
+    /// </summary>
+    public void RequestFrameWithin(double seconds) => Frame.Requests.Request(seconds);
+
+    /// <summary>
+    /// After a frame: how many seconds may pass before the next frame is needed, at most
+    /// <see cref="NextFrame.LongestWaitSeconds"/>; 0 when the next frame is wanted at the full rate
+    /// (input came, something animates or was just drawn, a start or a scene load is pending).
+    /// Input that arrives meanwhile ends the wait early; that is for the backend to watch.
+    /// </summary>
+    public double SecondsUntilNextFrameNeeded() => Frame.SecondsUntilNextFrameNeeded();
+
     /// <summary>Creates an object under a parent, or at the top of a scene (the active one by default).</summary>
     public SceneObject CreateObject(string name, SceneObject? parent = null, Scene? scene = null)
     {

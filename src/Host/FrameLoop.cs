@@ -9,9 +9,13 @@ internal sealed class FrameLoop
 
     public FrameLoop(Engine engine) => this.engine = engine;
 
+    /// <summary>This frame's requests for the next one (see <see cref="Engine.RequestFrameWithin"/>).</summary>
+    public FrameRequests Requests { get; } = new();
+
     public void Run(float deltaTime)
     {
         // 1. Time: frame time moves on.
+        Requests.Clear();
         engine.Time.Advance(deltaTime);
 
         // 2. Input: the backend polls the platform, the host dispatches to the controls.
@@ -46,5 +50,28 @@ internal sealed class FrameLoop
 
         // 9. Draw: the backend shows the frame (or skips it when nothing changed).
         engine.Backend.Present(engine, changed);
+    }
+
+    /// <summary>
+    /// After a frame, each phase says when it next needs one; the soonest wins, within
+    /// <see cref="NextFrame.LongestWaitSeconds"/>. Frame time after a wait is the time waited, so
+    /// waits measured in frame time (a routine's seconds) come out right.
+    /// </summary>
+    public double SecondsUntilNextFrameNeeded()
+    {
+        if (engine.CloseRequested) return 0;
+        // Input: queued for the next dispatch, or a media command posted from the session bus.
+        if (engine.Ui.Input.Count > 0 || engine.Device.MediaSession.PendingCommands > 0) return 0;
+        // Start and scene load: pending work of the next frame.
+        if (engine.Lifecycle.HasStartsDue || engine.Scenes.PendingLoad is not null) return 0;
+        double wait = NextFrame.LongestWaitSeconds;
+        // Frame hooks: what the components asked for.
+        wait = Math.Min(wait, Requests.Soonest);
+        // Layout and draw: input, a redraw, or a change held back by the redraw limit.
+        wait = Math.Min(wait, engine.Ui.SecondsUntilFrameNeeded());
+        wait = Math.Min(wait, engine.Routines.SecondsUntilNextResume());
+        wait = Math.Min(wait, engine.Audio.SecondsUntilNeeded);
+        if (engine.Web.HasTransfersInFlight) wait = Math.Min(wait, NextFrame.PollSeconds);
+        return Math.Max(0, wait);
     }
 }

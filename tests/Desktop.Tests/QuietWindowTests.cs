@@ -8,8 +8,8 @@ public sealed class QuietWindowTests
 {
     private const int ButtonX = 225, ButtonY = 112;
 
-    /// <summary>Waits until the demo polls only every sixth frame: nobody has touched it for a while.</summary>
-    private static void WaitUntilQuiet(DemoProcess demo) => demo.WaitFor("pollGap", "6");
+    /// <summary>Waits until the demo polls only now and then: nobody has touched it for a while.</summary>
+    private static void WaitUntilQuiet(DemoProcess demo) => demo.WaitFor("quiet", "1");
 
     [Fact]
     public void AQuickClickOnAQuietWindowIsOneClick()
@@ -34,6 +34,22 @@ public sealed class QuietWindowTests
         WaitUntilQuiet(demo);
         demo.Key("Tab");
         demo.WaitForState(s => s.GetValueOrDefault("focused", "") != "", "the focus moving");
+    }
+
+    [Fact]
+    public void AWindowNobodyTouchesWaitsBetweenFramesInsteadOfRunningSixtyASecond()
+    {
+        using var demo = DemoProcess.Start("--close-after", "5");
+        Assert.Equal(0, demo.WaitForExit(TimeSpan.FromSeconds(30)));
+        var closing = System.Text.RegularExpressions.Regex.Match(demo.Output,
+            @"Window closing after (\d+) frames in ([\d.]+) s, (\d+) of them after a wait with nothing due");
+        Assert.True(closing.Success, demo.Output);
+        long frames = long.Parse(closing.Groups[1].Value);
+        double seconds = double.Parse(closing.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture);
+        long waits = long.Parse(closing.Groups[3].Value);
+        // The first half second after the window opens runs at the full rate, as after any input.
+        Assert.True(frames < seconds * 30, $"{frames} frames in {seconds} s");
+        Assert.True(waits > 0, $"{frames} frames in {seconds} s, none after a wait");
     }
 
     [Fact]

@@ -103,6 +103,7 @@ public sealed partial class MusicPlaylistPlayer : Component
             if (playbackInfo.playbackState != PlaybackState.isPlaying) return;
             playbackInfo.currentDuration = clip.Length;
             playbackInfo.currentTime = Audio.Time;
+            AskForTheTimeTextsNextTurn(Audio.Time);
             if (!Audio.IsPlaying && (QueueCount > 0 || looping))
             {
                 if (looping) SetTime(0);
@@ -120,6 +121,16 @@ public sealed partial class MusicPlaylistPlayer : Component
     }
 
     private int QueueCount => musicPlaylist?.Items.Count ?? 0;
+
+    // The loop sleeps between frames while nothing is due; the time text turns each second. The
+    // position read in a frame is where the last audio phase left it, a frame behind what is
+    // heard by now: once that has passed a whole second, the next frame shows it at once.
+    private void AskForTheTimeTextsNextTurn(double position)
+    {
+        double heard = position + Engine.Time.DeltaTime;
+        bool turned = Math.Floor(heard) > Math.Floor(position);
+        Engine.RequestFrameWithin(turned ? 0 : Math.Ceiling(heard) - heard);
+    }
 
     /// <summary>Pauses when playing, resumes when paused, else plays the current position.</summary>
     public void TogglePlay()

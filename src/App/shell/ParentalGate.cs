@@ -100,6 +100,8 @@ public sealed class ParentalGate : Component
         if (!AnswersPaused) return;
         pausedFor -= Engine.Time.DeltaTime;
         if (!AnswersPaused) PauseAnswers(0);
+        // The loop may sleep between frames: the answers come back when the pause is over, not after.
+        else Engine.RequestFrameWithin(pausedFor);
     }
 
     private void PauseAnswers(float seconds)

@@ -45,6 +45,14 @@ public sealed class TimersController : ComponentSingleton<TimersController>
 
     protected override void OnFrame() => UpdateTimers();
 
+    // The loop sleeps between frames while nothing is due: a countdown shown in whole seconds
+    // (and the timer's end) wants a frame as the next second turns.
+    private void AskForTheNextWholeSecond(double remaining)
+    {
+        double untilTurn = remaining - Math.Floor(remaining);
+        Engine.RequestFrameWithin(untilTurn > 1e-6 ? untilTurn : 1);
+    }
+
     private void UpdateTimers()
     {
         completedTimers.Clear();
@@ -64,6 +72,7 @@ public sealed class TimersController : ComponentSingleton<TimersController>
                 Engine.Log.Exception($"TimersController timer '{timer.Id}'", ex);
             }
             if (timer.IsTimerCompleted) completedTimers.Add(timer);
+            else if (!timer.IsPaused) AskForTheNextWholeSecond(timer.RemainingSeconds);
         }
         walk.Clear();
 

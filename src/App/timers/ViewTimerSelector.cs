@@ -98,8 +98,10 @@ public sealed class ViewTimerSelector : Component
 
     public void OnTimerUpdated(LibraryTimer.UpdateArgs args)
     {
-        if (!timerProgressImage.IsNone())
-            timerProgressImage!.FillAmount = 1f - (float)args.elapsedInSeconds / (float)args.durationInSeconds;
+        // The ring moves with the text, a step each whole second: a fill redrawn every frame would
+        // keep the window from ever resting while the screen shows.
+        if (!timerProgressImage.IsNone() && args.durationInSeconds > 0)
+            timerProgressImage!.FillAmount = (long)(args.durationInSeconds - args.elapsedInSeconds) / (float)args.durationInSeconds;
         if (!txtRemainingTime.IsNone())
             txtRemainingTime!.Text = RemainingText(args.durationInSeconds - args.elapsedInSeconds);
     }

@@ -83,6 +83,26 @@ public sealed class HeadlessHost : IDisposable
     }
 
     /// <summary>
+    /// Runs frames as the window's loop paces them when nobody touches it: each frame time is the
+    /// wait the engine asked for after the frame before (at least <paramref name="shortest"/>),
+    /// for <paramref name="seconds"/> of frame time in all. After each frame, <paramref name="check"/>
+    /// (if given) sees the host. Returns the frames run.
+    /// </summary>
+    public int StepAsTheLoopWaits(double seconds, Action? check = null, float shortest = DefaultFrameTime)
+    {
+        double end = Engine.Time.Time + seconds;
+        int frames = 0;
+        while (Engine.Time.Time < end - 1e-9)
+        {
+            double wait = Math.Max(shortest, Engine.SecondsUntilNextFrameNeeded());
+            Engine.RunFrame((float)Math.Min(wait, end - Engine.Time.Time));
+            frames++;
+            check?.Invoke();
+        }
+        return frames;
+    }
+
+    /// <summary>
     /// Steps frames until the condition holds, for work that needs real time (a transfer on the
     /// thread pool): each frame yields the thread briefly, bounded by <paramref name="timeout"/>.
     /// Frame time runs at most <see cref="RealWaitSpeedUp"/> times faster than real time, so a

@@ -20,8 +20,20 @@ public sealed class SimulatedAudioDevice : IAudioDevice
         return capture;
     }
 
+    /// <summary>
+    /// Seconds of sound a real device would hold queued while something plays, so that it needs no
+    /// frame before then; 0 (every frame, which keeps a clip's end on its frame) by default.
+    /// </summary>
+    public double QueuedSeconds { get; set; }
+
+    private bool playedLastFrame;
+
+    /// <summary>Nothing to do while nothing plays; else <see cref="QueuedSeconds"/>.</summary>
+    public double SecondsUntilNeeded => playedLastFrame ? QueuedSeconds : double.PositiveInfinity;
+
     public void Service(IReadOnlyList<AudioVoice> playing, float deltaTime)
     {
+        playedLastFrame = playing.Count > 0;
         triedToPlay |= playing.Count > 0;
         foreach (var voice in playing)
         {

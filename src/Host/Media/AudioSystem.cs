@@ -77,13 +77,31 @@ public sealed class AudioSystem
         if (!decoderReported && !Decoding.IsNative) engine.Log.Info(Decoding.LogLine);
         decoderReported = true;
         playing.Clear();
+        bool volumeMoved = false;
         foreach (var player in players)
             if (player.AudibleVoice is { } voice)
             {
-                voice.Volume = HeardVolume(player);
+                float volume = HeardVolume(player);
+                volumeMoved |= voice.Volume != volume;
+                voice.Volume = volume;
                 playing.Add(voice);
             }
         try { Device.Service(playing, dt); }
         catch (Exception ex) { engine.Log.Exception("Audio device", ex); }
+        // A volume that moved is a fade in progress: steps of a frame, not of a long wait.
+        SecondsUntilNeeded = volumeMoved ? 0 : DeviceSecondsUntilNeeded();
+    }
+
+    /// <summary>After the audio phase: seconds until the audio needs another frame (see <see cref="IAudioDevice.SecondsUntilNeeded"/>).</summary>
+    internal double SecondsUntilNeeded { get; private set; }
+
+    private double DeviceSecondsUntilNeeded()
+    {
+        try { return Device.SecondsUntilNeeded; }
+        catch (Exception ex)
+        {
+            engine.Log.Exception("Audio device (next service)", ex);
+            return 0;
+        }
     }
 }

@@ -22,4 +22,13 @@ public interface IAudioDevice
 
     /// <summary>True once the device found there is no sound output: players move on silently.</summary>
     bool IsUnavailable => false;
+
+    /// <summary>
+    /// Asked after each <see cref="Service"/>: seconds until the device must be serviced again
+    /// (to top up its output before it runs dry, or to see a voice's end), given the voices it was
+    /// last handed. Between frames the window host sleeps while nothing is due, so this is how
+    /// long the device may go without a frame. Infinity when it needs nothing (nothing plays or
+    /// fades). 0, the default, means every frame, at the full rate, even with nothing playing.
+    /// </summary>
+    double SecondsUntilNeeded => 0;
 }

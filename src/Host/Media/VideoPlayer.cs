@@ -135,6 +135,11 @@ public sealed class VideoPlayer : Component
     {
         PollPreparing();
         if (reader is not null) ShowDueFrames();
+        // Playing: the next picture is due one video frame on (or now, while the clock is held
+        // for a late one); a check on the thread pool is looked at now and then.
+        if (reader is not null && prepared is not null)
+            Engine.RequestFrameWithin(Math.Max(0, framesShown / prepared.Info.FramesPerSecond - clock));
+        else if (preparing is not null) Engine.RequestFrameWithin(NextFrame.PollSeconds);
     }
 
     private void PollPreparing()

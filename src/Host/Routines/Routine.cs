@@ -43,6 +43,24 @@ public sealed class Routine : IWaitable
         };
     }
 
+    /// <summary>
+    /// Seconds of frame time until this routine may resume: 0 for the next frame, infinity when
+    /// something else must happen first (a nested routine, which speaks for itself, ends).
+    /// </summary>
+    internal double SecondsUntilResume(Engine engine)
+    {
+        if (IsFinished) return double.PositiveInfinity;
+        return wait switch
+        {
+            WaitSeconds => Math.Max(0, resumeAt - engine.Time.Time),
+            Routine r => r.IsFinished ? 0 : double.PositiveInfinity,
+            WaitUntilDone { Waitable: Routine r } => r.IsFinished ? 0 : double.PositiveInfinity,
+            // Only a look tells whether these are over.
+            WaitUntilDone or WaitUntil => NextFrame.PollSeconds,
+            _ => 0,
+        };
+    }
+
     internal void Step()
     {
         var engine = Owner.Engine;

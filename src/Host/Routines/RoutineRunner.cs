@@ -12,6 +12,14 @@ internal sealed class RoutineRunner
 
     public void Add(Routine routine) => routines.Add(routine);
 
+    /// <summary>Seconds of frame time until the first routine may resume; infinity for none.</summary>
+    public double SecondsUntilNextResume()
+    {
+        double soonest = double.PositiveInfinity;
+        foreach (var routine in routines) soonest = Math.Min(soonest, routine.SecondsUntilResume(engine));
+        return soonest;
+    }
+
     public void ResumeWaiting()
     {
         int count = routines.Count;

@@ -123,6 +123,9 @@ internal sealed class Lifecycle
         needsCompaction = true;
     }
 
+    /// <summary>True when the next start phase has a component to start (one waiting on an inactive object does not count).</summary>
+    public bool HasStartsDue => pendingStart.Exists(static c => !c.IsDestroyed && c.IsActiveAndEnabled);
+
     /// <summary>Start phase: OnStarted for every component waiting for it, including ones created by a start.</summary>
     public void RunPendingStarts()
     {

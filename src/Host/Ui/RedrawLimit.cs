@@ -15,4 +15,7 @@ public sealed class RedrawLimit
     internal bool Allows(double now) => MinSeconds <= 0 || now - lastDrawn >= MinSeconds;
 
     internal void Drawn(double now) => lastDrawn = now;
+
+    /// <summary>Seconds of frame time until a redraw is allowed again; 0 when it is now.</summary>
+    internal double SecondsUntilAllowed(double now) => MinSeconds <= 0 ? 0 : Math.Max(0, MinSeconds - (now - lastDrawn));
 }

@@ -148,6 +148,8 @@ public sealed class ScrollView : UiComponent, IInitializePotentialDragHandler, I
         var offset = CalculateOffset(Vector2.Zero);
         if (!dragging && (offset != Vector2.Zero || Velocity != Vector2.Zero))
         {
+            // Gliding or springing back: a frame at a time, until it rests.
+            Engine.RequestFrameWithin(0);
             var position = c.AnchoredPosition;
             var velocity = Velocity;
             for (int axis = 0; axis < 2; axis++)
@@ -174,6 +176,8 @@ public sealed class ScrollView : UiComponent, IInitializePotentialDragHandler, I
         }
         if (dragging && Inertia)
         {
+            // The fling's speed is measured frame by frame while the pointer holds the list.
+            Engine.RequestFrameWithin(0);
             var fresh = (c.AnchoredPosition - previousPosition) / dt;
             Velocity = Vector2.Lerp(Velocity, fresh, Math.Min(1, dt * 10));
         }

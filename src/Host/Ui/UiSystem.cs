@@ -20,6 +20,8 @@ public sealed class UiSystem
     private readonly KeyboardFocus keyboard;
     private bool layoutDirty = true;
     private bool activityReported;
+    // This frame dispatched input or drew: the next frame is wanted at the full rate.
+    private bool busyThisFrame;
 
     internal UiSystem(Engine engine)
     {
@@ -171,6 +173,7 @@ public sealed class UiSystem
     internal void DispatchInput()
     {
         Input.DrainInto(dispatching);
+        busyThisFrame = dispatching.Count > 0 || activityReported;
         // Before the controls get the input: a press that starts something is no activity towards it.
         RaiseUserActivity(dispatching.Exists(e => e.Kind != UiInputKind.PointerMove));
         if (dispatching.Count == 0) return;
@@ -220,6 +223,18 @@ public sealed class UiSystem
         drawing.Build(DrawList, Layout, CanvasArea, Background, keyboard.Focused, TextMeasurer);
         Changed = false;
         RedrawLimit.Drawn(Engine.Time.Time);
+        busyThisFrame = true;
+    }
+
+    /// <summary>
+    /// After a frame: 0 when it had input or drew (what changed may go on changing, a fade or a
+    /// drag: the next frame shows whether it did), the redraw limit's wait while a change waits
+    /// for it, infinity while the screen is still.
+    /// </summary>
+    internal double SecondsUntilFrameNeeded()
+    {
+        if (busyThisFrame) return 0;
+        return Changed ? RedrawLimit.SecondsUntilAllowed(Engine.Time.Time) : double.PositiveInfinity;
     }
 
     private void SortCanvases()

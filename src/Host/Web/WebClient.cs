@@ -9,6 +9,8 @@ namespace Duermevela.Host.Web;
 public sealed class WebClient : IDisposable
 {
     private HttpClient? http;
+    // Sent requests, until their transfer is seen to end: main thread only.
+    private readonly List<WebRequest> sent = [];
 
     public WebClient(WebLimits? limits = null, string? userAgent = null, WebCache? cache = null)
     {
@@ -63,6 +65,18 @@ public sealed class WebClient : IDisposable
 
     /// <summary>A GET whose body becomes a texture (not sent yet).</summary>
     public WebRequest GetTexture(string url) => new(this, url, new TextureDownloadHandler());
+
+    /// <summary>True while a request sent through this client is still transferring (its progress moves on).</summary>
+    public bool HasTransfersInFlight
+    {
+        get
+        {
+            sent.RemoveAll(static r => !r.IsTransferring);
+            return sent.Count > 0;
+        }
+    }
+
+    internal void Sent(WebRequest request) => sent.Add(request);
 
     public static bool IsAllowedScheme(Uri url) => url.Scheme == Uri.UriSchemeHttp || url.Scheme == Uri.UriSchemeHttps;
 

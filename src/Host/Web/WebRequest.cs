@@ -39,6 +39,9 @@ public sealed class WebRequest : IWaitable, IDisposable
 
     public bool IsSent => transfer is not null;
 
+    /// <summary>Sent, and its transfer not over yet (an ended one waits only for its owner to look).</summary>
+    internal bool IsTransferring => !done && transfer is not null && !transfer.Outcome.Finished;
+
     /// <summary>True once done when the body came from the offline cache instead of the server.</summary>
     public bool IsFromCache { get; private set; }
 
@@ -96,6 +99,7 @@ public sealed class WebRequest : IWaitable, IDisposable
             var cache = client.Cache;
             var token = cancel.Token;
             _ = Task.Run(() => transfer.RunAsync(http, uri, limits, cache, handler, token));
+            client.Sent(this);
         }
         return this;
     }

@@ -58,6 +58,29 @@ public class ParentalGateTests : IDisposable
         Assert.Equal("", rig.Find<TextLabel>("GateMessage").Text); // ready to ask afresh next time
     }
 
+    [Fact]
+    public void AfterAWrongAnswerTheAnswersComeBackWhenThePauseEndsThoughTheLoopSleeps()
+    {
+        rig.HoldGate(0);
+        var gate = Gate;
+        gate.UseSeed(7);
+        int wrong = gate.Choices.ToList().FindIndex(c => c != gate.Answer);
+        rig.Host.AudioDevice.QueuedSeconds = 0.5;
+        rig.Host.Step(60);
+        // Between frames, as a click's release would: the pause counts from this frame time.
+        gate.OnAnswer(wrong);
+        var answer = rig.Find<Button>("Answer0");
+        Assert.False(answer.IsInteractable());
+        double pausedAt = rig.Host.Engine.Time.Time, backAt = -1;
+        int frames = rig.Host.StepAsTheLoopWaits(6, () =>
+        {
+            if (backAt < 0 && answer.IsInteractable()) backAt = rig.Host.Engine.Time.Time;
+        });
+        // Five seconds, to the frame, and not a frame at a time.
+        Assert.InRange(backAt - pausedAt, 5 - 1e-3, 5 + 1.5 / 60);
+        Assert.True(frames < 6 * 30, $"{frames} frames");
+    }
+
     [Theory]
     [InlineData(true, "appstream://" + AppLinks.AppId)]
     [InlineData(false, AppLinks.ProjectPage)]
