@@ -55,8 +55,8 @@ public sealed class DesktopAudioDevice : IAudioDevice, IDisposable
         else Raylib.Service(playing, deltaTime);
     }
 
-    /// <summary>Seconds this output can go without a frame (see <see cref="PulseAudioDevice.SecondsUntilNeeded"/>); 0, every frame, through raylib.</summary>
-    public double SecondsUntilNeeded => pulse is { IsLost: false } p ? p.SecondsUntilNeeded : 0;
+    /// <summary>Seconds this output can go without a frame: the server output's, or raylib's where it plays (0 once the server went away, to switch over).</summary>
+    public double SecondsUntilNeeded => pulse is { } p ? (p.IsLost ? 0 : p.SecondsUntilNeeded) : Raylib.SecondsUntilNeeded;
 
     public void Release(AudioVoice voice)
     {
