@@ -115,7 +115,7 @@ public sealed class PulseAudioDevice : IAudioDevice, IDisposable
         if (IsLost) return;
         for (int i = fadingOut.Count - 1; i >= 0; i--)
         {
-            if (!fadingOut[i].FadeOut(deltaTime, FadeOutSeconds)) continue;
+            if (!fadingOut[i].FadeOut(FadeOutSeconds)) continue;
             Forget(fadingOut[i]);
             fadingOut.RemoveAt(i);
         }

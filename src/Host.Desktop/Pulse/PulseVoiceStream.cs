@@ -177,17 +177,28 @@ internal sealed class PulseVoiceStream : IDisposable
         return Math.Max(0, written - heard);
     }
 
-    /// <summary>Remembers the volume the fade-out starts from, so it falls in a fixed time.</summary>
-    public void BeginFadeOut() => fadeFrom = Math.Max(sentVolume, 0.0001f);
+    /// <summary>Remembers the volume the fade-out starts from and when, so it falls in a fixed time.</summary>
+    public void BeginFadeOut()
+    {
+        fadeFrom = Math.Max(sentVolume, 0.0001f);
+        fadeStarted = Stopwatch.GetTimestamp();
+    }
+
+    private long fadeStarted;
 
     /// <summary>
-    /// After its player stopped or paused: plays on what is queued while the volume falls by
-    /// <paramref name="deltaTime"/> / <paramref name="fadeSeconds"/>; true once silent (then dispose it).
+    /// After its player stopped or paused: plays on what is queued while the volume falls over
+    /// <paramref name="fadeSeconds"/> from the fade's start, by the clock rather than by frame time
+    /// (a frame after a long sleep of the loop must not end it in one step); true once silent
+    /// (then dispose it).
     /// </summary>
-    public bool FadeOut(float deltaTime, float fadeSeconds)
+    public bool FadeOut(float fadeSeconds)
     {
-        if (!IsReady || corked || sentVolume <= 0 || UnplayedFrames() == 0) return true;
-        sentVolume = fadeSeconds <= 0 ? 0 : Math.Max(0, sentVolume - fadeFrom * deltaTime / fadeSeconds);
+        // Not cut short by the server's clock of what is left: right after a long sleep its
+        // estimate can run ahead, and the fade would end in one step.
+        if (!IsReady || corked || sentVolume <= 0) return true;
+        double elapsed = Stopwatch.GetElapsedTime(fadeStarted).TotalSeconds;
+        sentVolume = fadeSeconds <= 0 ? 0 : (float)Math.Max(0, fadeFrom * (1 - elapsed / fadeSeconds));
         pulse.SetSinkInputVolume(context, pulse.SinkInputIndex(stream), channels, sentVolume);
         return sentVolume <= 0;
     }
