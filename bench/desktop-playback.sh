@@ -16,8 +16,8 @@ set -euo pipefail
 cd "$(dirname "$0")/.."
 seconds=${1:-60}
 warmup=10
-if [ "$seconds" -lt $((warmup + 10)) ]; then
-  echo "Usage: bench/desktop-playback.sh [SECONDS], at least $((warmup + 10)) (the first $warmup are start-up)" >&2
+if [ "$seconds" -lt 60 ]; then
+  echo "Usage: bench/desktop-playback.sh [SECONDS], at least 60 (the dimmed player is measured from 42 s on)" >&2
   exit 2
 fi
 
@@ -38,14 +38,16 @@ cpu_ticks() { awk '{print $14 + $15}' "$1" 2>/dev/null; }
 # measure NAME SECONDS COMMAND...: runs COMMAND under GNU time and prints its CPU seconds per
 # minute and max RSS; also the CPU per minute from $warmup s after the start to 2 s before the
 # end, read from /proc, which leaves out start-up (runtime, window, fonts), with the sound
-# server's over the same span. Sets steady and served (CPU s/min) for the summary.
+# server's over the same span. Sets steady and served (CPU s/min) for the summary. With
+# from=S and/or to=S set for the call, the steady span runs from S s and/or to S s instead.
 measure() {
   local name=$1 length=$2; shift 2
   local out="$desktop_session_dir/$name.time"
   /usr/bin/time -f "%e %U %S %M" -o "$out" "$@" >"$desktop_session_dir/$name.log" 2>&1 &
   local timer=$!
-  local span=$((length - warmup - 2))
-  sleep "$warmup"
+  local start=${from:-$warmup} end=${to:-$((length - 2))}
+  local span=$((end - start))
+  sleep "$start"
   local pid; pid=$(pgrep -P "$timer" | head -n1)
   local a ma sa; a=$(cpu_ticks "/proc/$pid/stat"); ma=$(cpu_ticks "/proc/$pid/task/$pid/stat"); sa=$(cpu_ticks "/proc/$sound_server/stat")
   sleep "$span"
@@ -69,10 +71,14 @@ echo "Playing ${seconds} s of MP3 into the null sink; same file, same run:"
 measure "host-demo playing" "$seconds" "$demo" --play "$clip" --close-after "$((seconds + 1))"
 demo_steady=$steady demo_served=$served
 # The real app playing its first story with the chapter player on screen (the window opens
-# and the click comes within the warm-up).
-mkdir -p "$desktop_session_dir/app-data"
-measure "app playing chapter" "$seconds" bench/app-chapter-playing.sh "$seconds" "$desktop_session_dir/app-data"
+# and the click comes within the warm-up), measured twice: awake, before its 30 quiet seconds
+# dim the screen (the click comes about 4 s after the start), and dimmed, as it plays on
+# through the night once its 3 s fade is over.
+mkdir -p "$desktop_session_dir/app-data" "$desktop_session_dir/app-dim-data"
+to=32 measure "app playing chapter" 34 bench/app-chapter-playing.sh 34 "$desktop_session_dir/app-data"
 app_steady=$steady app_served=$served
+from=42 measure "app playing, dimmed" "$seconds" bench/app-chapter-playing.sh "$seconds" "$desktop_session_dir/app-dim-data"
+dim_steady=$steady dim_served=$served
 measure "mpg123 (reference)" "$seconds" mpg123 -q -o pulse "$clip"
 mpg_steady=$steady mpg_served=$served
 # The same, converting to the sink's rate itself, as the demo's sound library does.
@@ -100,4 +106,7 @@ echo "Goals for the real app:"
 echo "    playing, process alone (at most 1.5x mpg123):       $app_steady against $mpg_steady CPU s/min = $(ratio "$app_steady" "$mpg_steady")"
 echo "    playing, with the sound server (at most 1.2x):      $total_app against $total_mpg CPU s/min = $(ratio "$total_app" "$total_mpg")"
 echo "    playing, against mpv in a window (at most 0.3x):    $app_steady against $mpv_steady CPU s/min = $(ratio "$app_steady" "$mpv_steady") (with servers: $total_app against $total_mpv = $(ratio "$total_app" "$total_mpv"))"
+total_dim=$(awk -v a="$dim_steady" -v b="$dim_served" 'BEGIN { printf "%.3f", a + b }')
+echo "    playing dimmed, process alone (at most 1.5x):       $dim_steady against $mpg_steady CPU s/min = $(ratio "$dim_steady" "$mpg_steady")"
+echo "    playing dimmed, with the sound server (at most 1.2x): $total_dim against $total_mpg CPU s/min = $(ratio "$total_dim" "$total_mpg")"
 echo "    idle on Stories, against mpg123 playing (at most 0.5x): $idle_steady against $mpg_steady CPU s/min = $(ratio "$idle_steady" "$mpg_steady")"
