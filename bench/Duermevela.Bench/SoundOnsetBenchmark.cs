@@ -3,8 +3,8 @@ using System.Globalization;
 
 /// <summary>
 /// Time from an input to the first sound in a PulseAudio sink: a player is paused and resumed by
-/// a command (xdotool pressing a key), and the sink's monitor, read in 5 ms pieces stamped as
-/// they arrive, tells when the sound starts again. The figure runs from just before the command
+/// a command (xdotool pressing a key), or closed and tapped again, and the sink's monitor, read
+/// in 5 ms pieces stamped as they arrive, tells when the sound starts again. The figure runs from just before the command
 /// starts and from just after it returns, so the input's moment lies between the two.
 /// </summary>
 public sealed class SoundOnsetBenchmark : IBenchmark
@@ -18,15 +18,18 @@ public sealed class SoundOnsetBenchmark : IBenchmark
 
     public int Run(string[] args)
     {
-        if (args.Length < 3 || !(int.TryParse(args[1], out int rounds) || args[1] == "start"))
+        if (args.Length < 3 || !(int.TryParse(args[1], out int rounds) || args[1] is "start" or "taps"))
         {
             Console.Error.WriteLine("Usage: sound-onset SINK ROUNDS COMMAND [ARGS...]   (the command toggles pause, e.g. xdotool key --window ID space)");
             Console.Error.WriteLine("       sound-onset SINK start COMMAND [ARGS...]    (ms from starting a player to its first sound)");
+            Console.Error.WriteLine("       sound-onset SINK taps ROUNDS LEAD-IN-MS STOP-COMMAND... --then TAP-COMMAND...");
+            Console.Error.WriteLine("                                                  (ms from a tap to its first sound, net of the clip's own lead-in)");
             return 2;
         }
         using var monitor = new SinkMonitor(args[0]);
         var command = args[2..];
         if (args[1] == "start") return TimeStart(monitor, command);
+        if (args[1] == "taps") return TimeTaps(monitor, command);
         if (!monitor.WaitFor(s => s > Audible, 10)) { Console.Error.WriteLine("No sound in the sink: is something playing?"); return 1; }
         var before = new List<double>();
         var after = new List<double>();
@@ -43,6 +46,43 @@ public sealed class SoundOnsetBenchmark : IBenchmark
         }
         Console.WriteLine($"Resume to first sound in the sink, {rounds} rounds (ms): from the command's start / from its return");
         Console.WriteLine($"  median {Median(before),6:F1} / {Median(after),6:F1}   min {before.Min(),6:F1} / {after.Min(),6:F1}   max {before.Max(),6:F1} / {after.Max(),6:F1}");
+        return 0;
+    }
+
+    /// <summary>
+    /// Rounds of: a command that silences the player (closing what plays), a wait for quiet, then
+    /// a command that taps to play again, timed to the first sound less the clip's own lead-in.
+    /// </summary>
+    private static int TimeTaps(SinkMonitor monitor, string[] args)
+    {
+        int then = Array.IndexOf(args, "--then");
+        if (args.Length < 5 || then < 3 || then == args.Length - 1 || !int.TryParse(args[0], out int rounds)
+            || !double.TryParse(args[1], CultureInfo.InvariantCulture, out double leadIn))
+        {
+            Console.Error.WriteLine("Usage: sound-onset SINK taps ROUNDS LEAD-IN-MS STOP-COMMAND... --then TAP-COMMAND...");
+            return 2;
+        }
+        var stop = args[2..then];
+        var tap = args[(then + 1)..];
+        // What was tapped before plays for a while first, so the first round finds it loaded too.
+        if (!monitor.WaitFor(s => s > Audible, 20)) { Console.Error.WriteLine("No sound in the sink: is something playing?"); return 1; }
+        monitor.WaitFor(_ => false, 2);
+        var before = new List<double>();
+        var after = new List<double>();
+        for (int round = 0; round < rounds; round++)
+        {
+            RunCommand(stop);
+            if (!monitor.WaitForQuiet(0.5, 10)) { Console.Error.WriteLine("The sound did not stop"); return 1; }
+            long start = Stopwatch.GetTimestamp();
+            RunCommand(tap);
+            long returned = Stopwatch.GetTimestamp();
+            if (!monitor.WaitFor(s => s > Audible, 10, out long onset)) { Console.Error.WriteLine("No sound after the tap"); return 1; }
+            before.Add(Stopwatch.GetElapsedTime(start, onset).TotalMilliseconds - leadIn);
+            after.Add(Stopwatch.GetElapsedTime(returned, onset).TotalMilliseconds - leadIn);
+        }
+        Console.WriteLine($"Tap to first sound in the sink, net of {leadIn:F1} ms of lead-in, {rounds} rounds (ms): from the command's start / from its return");
+        Console.WriteLine($"  median {Median(before),6:F1} / {Median(after),6:F1}   min {before.Min(),6:F1} / {after.Min(),6:F1}   max {before.Max(),6:F1} / {after.Max(),6:F1}");
+        Console.WriteLine($"  each round, from the return: {string.Join(" ", after.Select(a => a.ToString("F0", CultureInfo.InvariantCulture)))}");
         return 0;
     }
 

@@ -46,7 +46,7 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
     public DesktopWindowOptions Options => options;
 
     /// <summary>The sound output; give it to the engine as its audio device. It opens once the window shows its first frame.</summary>
-    public RaylibAudioDevice Audio { get; } = new();
+    public DesktopAudioDevice Audio { get; } = new();
 
     /// <summary>"Never sleep" for this desktop: the freedesktop screen saver inhibit on the session bus.</summary>
     public ScreenSaverInhibitor ScreenSaver { get; } = new();

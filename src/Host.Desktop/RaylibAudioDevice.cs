@@ -61,8 +61,7 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     {
         if (IsOpen) return true;
         if (!attached || missing) return false;
-        SoundServerLatency.Apply();
-        QuietStderr.Run(Raylib.InitAudioDevice);
+        using (SoundServerLatency.Apply()) QuietStderr.Run(Raylib.InitAudioDevice);
         IsOpen = Raylib.IsAudioDeviceReady();
         if (!triedOnce) log?.Info(IsOpen ? "Sound device open" : "No sound device: playing silently");
         triedOnce = true;

@@ -3,12 +3,13 @@ using System.Runtime.InteropServices;
 namespace Duermevela.Host.Desktop;
 
 /// <summary>
-/// The buffer the sound server keeps for our output. raylib's audio library asks PulseAudio (and
-/// PipeWire through it) for about 10 ms, so its mixing thread wakes a hundred times a second, and
-/// those wake-ups cost more than the mixing. A longer buffer, set through libpulse's own
-/// PULSE_LATENCY_MSEC before the device opens, lets it wake a few times a second instead; what
+/// The buffer the sound server keeps for raylib's output. raylib's audio library asks PulseAudio
+/// (and PipeWire through it) for about 10 ms, so its mixing thread wakes a hundred times a second,
+/// and those wake-ups cost more than the mixing. A longer buffer, set through libpulse's own
+/// PULSE_LATENCY_MSEC while the device opens, lets it wake a few times a second instead; what
 /// was mixed before a pause still plays out, so it only delays a pause, a seek or a volume change
-/// by up to that long. A value the user set is left alone.
+/// by up to that long. A value the user set is left alone; ours is taken away again once the
+/// device is open, so streams opened later through libpulse itself keep their own buffers.
 /// </summary>
 internal static partial class SoundServerLatency
 {
@@ -16,16 +17,28 @@ internal static partial class SoundServerLatency
 
     public const int Milliseconds = 200;
 
-    /// <summary>Sets the latency for sound devices opened from now on, unless one is set already.</summary>
-    public static void Apply()
+    /// <summary>Sets the latency for the sound device opened until the result is disposed, unless one is set already.</summary>
+    public static IDisposable Apply()
     {
-        if (!OperatingSystem.IsLinux()) return;
+        if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable(Variable) is not null) return new Unset(false);
         // The runtime keeps its own copy of the environment; libpulse reads the C library's.
-        try { _ = setenv(Variable, Milliseconds.ToString(System.Globalization.CultureInfo.InvariantCulture), overwrite: 0); }
+        try { return new Unset(setenv(Variable, Milliseconds.ToString(System.Globalization.CultureInfo.InvariantCulture), overwrite: 0) == 0); }
         catch (DllNotFoundException) { }
         catch (EntryPointNotFoundException) { }
+        return new Unset(false);
+    }
+
+    private sealed class Unset(bool ours) : IDisposable
+    {
+        public void Dispose()
+        {
+            if (ours) _ = unsetenv(Variable);
+        }
     }
 
     [LibraryImport("libc", StringMarshalling = StringMarshalling.Utf8)]
     private static partial int setenv(string name, string value, int overwrite);
+
+    [LibraryImport("libc", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int unsetenv(string name);
 }
