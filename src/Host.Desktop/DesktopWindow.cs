@@ -350,9 +350,18 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
     // buffer; a frame where nothing changed (an expose, a refresh) only copies them.
     private void DrawChanges(DrawList list, IReadOnlyList<PixelRect> regions, double now)
     {
+        var whole = new PixelRect(0, 0, PixelWidth, PixelHeight);
+        // The first screen goes straight to the back buffer: making the kept pixels, and a software
+        // renderer's first copy out of them, would hold it up. The frame after it, drawn again
+        // anyway, makes them.
+        if (FramesDrawn == 0)
+        {
+            renderer!.Render(list, transform, now, whole);
+            return;
+        }
         // New kept pixels (the first frame, a new size) or none at all: the whole window is drawn.
         if (!canvas!.Begin(PixelWidth, PixelHeight))
-            renderer!.Render(list, transform, now, new PixelRect(0, 0, PixelWidth, PixelHeight));
+            renderer!.Render(list, transform, now, whole);
         else
             foreach (var region in regions) renderer!.Render(list, transform, now, region);
         canvas.End();

@@ -15,12 +15,8 @@ internal static partial class SoftwareRenderer
     public const string ThreadsVariable = "LP_NUM_THREADS";
     public const int Threads = 2;
 
-    public static void PreferFewThreads()
-    {
-        if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable(ThreadsVariable) is { Length: > 0 }) return;
-        // The runtime keeps its own copy of the environment; the driver reads the C library's.
-        setenv(ThreadsVariable, Threads.ToString(System.Globalization.CultureInfo.InvariantCulture), 0);
-    }
+    public static void PreferFewThreads() =>
+        NativeEnvironment.SetIfUnset(ThreadsVariable, Threads.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
     /// <summary>The GL renderer's name, as the driver gives it ("llvmpipe (LLVM …)" for Mesa's software renderer).</summary>
     public static string Name()
@@ -30,15 +26,9 @@ internal static partial class SoftwareRenderer
     }
 
     /// <summary>How many rasterizer threads llvmpipe was asked for, or null when nothing asked.</summary>
-    public static string? RequestedThreads() => getenv(ThreadsVariable) is var p && p != IntPtr.Zero ? Marshal.PtrToStringUTF8(p) : null;
+    public static string? RequestedThreads() => NativeEnvironment.Get(ThreadsVariable);
 
     private const uint GlRenderer = 0x1F01;
-
-    [LibraryImport("libc.so.6", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int setenv(string name, string value, int overwrite);
-
-    [LibraryImport("libc.so.6", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial IntPtr getenv(string name);
 
     [LibraryImport("libGL.so.1")]
     private static partial IntPtr glGetString(uint name);

@@ -1,5 +1,3 @@
-using System.Runtime.InteropServices;
-
 namespace Duermevela.Host.Desktop;
 
 /// <summary>
@@ -11,34 +9,21 @@ namespace Duermevela.Host.Desktop;
 /// by up to that long. A value the user set is left alone; ours is taken away again once the
 /// device is open, so streams opened later through libpulse itself keep their own buffers.
 /// </summary>
-internal static partial class SoundServerLatency
+internal static class SoundServerLatency
 {
     private const string Variable = "PULSE_LATENCY_MSEC";
 
     public const int Milliseconds = 200;
 
     /// <summary>Sets the latency for the sound device opened until the result is disposed, unless one is set already.</summary>
-    public static IDisposable Apply()
-    {
-        if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable(Variable) is not null) return new Unset(false);
-        // The runtime keeps its own copy of the environment; libpulse reads the C library's.
-        try { return new Unset(setenv(Variable, Milliseconds.ToString(System.Globalization.CultureInfo.InvariantCulture), overwrite: 0) == 0); }
-        catch (DllNotFoundException) { }
-        catch (EntryPointNotFoundException) { }
-        return new Unset(false);
-    }
+    public static IDisposable Apply() =>
+        new Unset(NativeEnvironment.SetIfUnset(Variable, Milliseconds.ToString(System.Globalization.CultureInfo.InvariantCulture)));
 
     private sealed class Unset(bool ours) : IDisposable
     {
         public void Dispose()
         {
-            if (ours) _ = unsetenv(Variable);
+            if (ours) NativeEnvironment.Unset(Variable);
         }
     }
-
-    [LibraryImport("libc", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int setenv(string name, string value, int overwrite);
-
-    [LibraryImport("libc", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int unsetenv(string name);
 }
