@@ -89,24 +89,8 @@ internal sealed unsafe class PulseLibrary
     }
 
     /// <summary>Loads the library by <paramref name="name"/>; null with the reason when it cannot be loaded.</summary>
-    public static PulseLibrary? TryLoad(string name, out string reason)
-    {
-        reason = "";
-        if (!NativeLibrary.TryLoad(name, typeof(PulseLibrary).Assembly, null, out var handle))
-        {
-            reason = $"'{name}' cannot be loaded";
-            return null;
-        }
-        try
-        {
-            return new PulseLibrary(handle);
-        }
-        catch (EntryPointNotFoundException ex)
-        {
-            reason = $"'{name}' lacks what is needed ({ex.Message})";
-            return null;
-        }
-    }
+    public static PulseLibrary? TryLoad(string name, out string reason) =>
+        NativeBinding.TryLoad(name, handle => new PulseLibrary(handle), out reason);
 
     [StructLayout(LayoutKind.Sequential)]
     public struct SampleSpec
@@ -193,9 +177,9 @@ internal sealed unsafe class PulseLibrary
     /// <summary>A new playback stream of 32-bit floats at <paramref name="rate"/> and <paramref name="channels"/>; 0 when refused.</summary>
     public nint StreamNew(nint context, string name, int rate, int channels)
     {
-        var spec = new SampleSpec { Format = SampleFloat32Le, Rate = (uint)rate, Channels = (byte)channels };
+        var sampleFormat = new SampleSpec { Format = SampleFloat32Le, Rate = (uint)rate, Channels = (byte)channels };
         var bytes = NulTerminated(name);
-        fixed (byte* p = bytes) return streamNew(context, p, &spec, 0);
+        fixed (byte* p = bytes) return streamNew(context, p, &sampleFormat, 0);
     }
 
     public int StreamConnectPlayback(nint stream, BufferAttr attr, uint flags, CVolume volume) =>

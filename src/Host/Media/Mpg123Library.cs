@@ -52,24 +52,8 @@ internal sealed unsafe class Mpg123Library
     }
 
     /// <summary>Loads the library by <paramref name="name"/>; null with the reason when it cannot be loaded.</summary>
-    public static Mpg123Library? TryLoad(string name, out string reason)
-    {
-        reason = "";
-        if (!NativeLibrary.TryLoad(name, typeof(Mpg123Library).Assembly, null, out var handle))
-        {
-            reason = $"'{name}' cannot be loaded";
-            return null;
-        }
-        try
-        {
-            return new Mpg123Library(handle);
-        }
-        catch (EntryPointNotFoundException ex)
-        {
-            reason = $"'{name}' lacks what is needed ({ex.Message})";
-            return null;
-        }
-    }
+    public static Mpg123Library? TryLoad(string name, out string reason) =>
+        NativeBinding.TryLoad(name, handle => new Mpg123Library(handle), out reason);
 
     /// <summary>A new decoder handle for fed frames, giving 32-bit float samples at the stream's own rate and channels.</summary>
     public nint OpenFeed(int sampleRate, int channels)
