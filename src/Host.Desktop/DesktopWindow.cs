@@ -38,7 +38,7 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
     private bool pointerInside;
     private FrameCostMeter? frameCost;
     private DrawListDamage? damage;
-    private RetainedCanvas? canvas;
+    private IWindowPresenter? presenter;
     private Logging.Log? audioLog;
 
     public DesktopWindow(DesktopWindowOptions? options = null) => this.options = options ?? new DesktopWindowOptions();
@@ -118,7 +118,7 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
         renderer = new DrawListRenderer(textures, text, corners);
         var kept = textures;
         damage = new DrawListDamage(text.Bounds, (l, t, area) => OpaqueCover.FirstVisible(l, t, area, kept.IsOpaque));
-        canvas = new RetainedCanvas();
+        presenter = WindowPresenters.Choose(options, engine.Log);
         if (options.FrameCostReportSeconds is { } every) frameCost = new FrameCostMeter(every);
         engine.Ui.TextMeasurer = new RaylibTextMeasurer(text, engine.Ui);
         engine.Ui.SetWindowSize(PixelWidth, PixelHeight, DpiScale);
@@ -325,14 +325,19 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
         // A list that changed only where nothing shows (under an opaque cover) presents nothing.
         if (regions.Count == 0 && !forceRedraw && !refreshDue) return;
         // BeginDrawing/EndDrawing would poll input a second time in the frame and lose presses,
-        // so the batch is flushed and the buffers swapped by hand.
+        // so the batch is flushed and the frame presented by hand.
         if (FramesDrawn == 0) options.Timeline?.Mark("first-frame-laid-out");
         Raylib.BeginDrawing();
-        DrawChanges(list, regions, now);
-        Rlgl.DrawRenderBatchActive();
+        var whole = new PixelRect(0, 0, PixelWidth, PixelHeight);
+        bool kept = presenter!.Begin(PixelWidth, PixelHeight);
+        // New kept pixels (the first frame, a new size): the whole window is drawn. A frame where
+        // nothing changed (an expose, a refresh) only presents the kept pixels again.
+        if (!kept) renderer.Render(list, transform, now, whole);
+        else foreach (var region in regions) renderer.Render(list, transform, now, region);
+        presenter.End();
         bool first = FramesDrawn == 0;
         if (first) ShowWindow();
-        Raylib.SwapScreenBuffer();
+        presenter.Present(!kept || forceRedraw || refreshDue ? [whole] : regions);
         frameCost?.FramePresented();
         if (first)
         {
@@ -341,30 +346,9 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
             Audio.Attach(audioLog!);
         }
         lastPresent = now;
-        // The first frame is drawn again next frame: a driver that lost it while the window was hidden shows it then.
+        // The first frame is presented again next frame: a driver that lost it while the window was hidden shows it then.
         forceRedraw = first;
         FramesDrawn++;
-    }
-
-    // Draws what changed since the last frame into the kept pixels, then copies them to the back
-    // buffer; a frame where nothing changed (an expose, a refresh) only copies them.
-    private void DrawChanges(DrawList list, IReadOnlyList<PixelRect> regions, double now)
-    {
-        var whole = new PixelRect(0, 0, PixelWidth, PixelHeight);
-        // The first screen goes straight to the back buffer: making the kept pixels, and a software
-        // renderer's first copy out of them, would hold it up. The frame after it, drawn again
-        // anyway, makes them.
-        if (FramesDrawn == 0)
-        {
-            renderer!.Render(list, transform, now, whole);
-            return;
-        }
-        // New kept pixels (the first frame, a new size) or none at all: the whole window is drawn.
-        if (!canvas!.Begin(PixelWidth, PixelHeight))
-            renderer!.Render(list, transform, now, whole);
-        else
-            foreach (var region in regions) renderer!.Render(list, transform, now, region);
-        canvas.End();
     }
 
     // Maps the window between rendering its first frame and swapping it in, so the first thing
@@ -386,8 +370,8 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
         if (!IsOpen) return;
         textures?.Dispose();
         corners?.Dispose();
-        canvas?.Dispose();
-        canvas = null;
+        presenter?.Dispose();
+        presenter = null;
         fonts?.Dispose();
         textures = null;
         corners = null;

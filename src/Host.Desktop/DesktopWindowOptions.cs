@@ -41,6 +41,13 @@ public sealed class DesktopWindowOptions
     /// </summary>
     public double? FrameCostReportSeconds { get; init; } = FrameCostMeter.FromEnvironment();
 
+    /// <summary>
+    /// Whether only the changed regions are copied to the window where the display allows it
+    /// (see <see cref="SubBufferPresenter"/>); false for the whole window each frame. By default
+    /// true, unless the variable DUERMEVELA_PRESENT is "swap".
+    /// </summary>
+    public bool PresentChangedRegionsOnly { get; init; } = !WindowPresenters.SwapAskedByEnvironment();
+
     /// <summary>Where the window marks its start-up steps; null for nowhere.</summary>
     public StartupTimeline? Timeline { get; init; }
 
