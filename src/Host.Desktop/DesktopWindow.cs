@@ -39,6 +39,7 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
     private FrameCostMeter? frameCost;
     private DrawListDamage? damage;
     private IWindowPresenter? presenter;
+    private readonly PixelRect[] wholeWindow = new PixelRect[1];
     private Logging.Log? audioLog;
 
     public DesktopWindow(DesktopWindowOptions? options = null) => this.options = options ?? new DesktopWindowOptions();
@@ -327,17 +328,13 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
         // BeginDrawing/EndDrawing would poll input a second time in the frame and lose presses,
         // so the batch is flushed and the frame presented by hand.
         if (FramesDrawn == 0) options.Timeline?.Mark("first-frame-laid-out");
-        Raylib.BeginDrawing();
-        var whole = new PixelRect(0, 0, PixelWidth, PixelHeight);
-        bool kept = presenter!.Begin(PixelWidth, PixelHeight);
         // New kept pixels (the first frame, a new size): the whole window is drawn. A frame where
         // nothing changed (an expose, a refresh) only presents the kept pixels again.
-        if (!kept) renderer.Render(list, transform, now, whole);
-        else foreach (var region in regions) renderer.Render(list, transform, now, region);
-        presenter.End();
+        bool kept = KeptPixelsFrame.Draw(presenter!, renderer, list, transform, now, PixelWidth, PixelHeight, regions);
         bool first = FramesDrawn == 0;
         if (first) ShowWindow();
-        presenter.Present(!kept || forceRedraw || refreshDue ? [whole] : regions);
+        wholeWindow[0] = new PixelRect(0, 0, PixelWidth, PixelHeight);
+        presenter!.Present(!kept || forceRedraw || refreshDue ? wholeWindow : regions);
         frameCost?.FramePresented();
         if (first)
         {

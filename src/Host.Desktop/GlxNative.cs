@@ -6,7 +6,6 @@ namespace Duermevela.Host.Desktop;
 internal static unsafe partial class GlxNative
 {
     private const string Gl = "libGL.so.1";
-    private const string X11 = "libX11.so.6";
 
     /// <summary>glXQueryContext's attribute for the screen a context was made on.</summary>
     public const int Screen = 0x800C;
@@ -31,7 +30,4 @@ internal static unsafe partial class GlxNative
 
     [LibraryImport(Gl)]
     public static partial void glFlush();
-
-    [LibraryImport(X11)]
-    public static partial int XFlush(nint display);
 }

@@ -100,17 +100,31 @@ internal sealed unsafe class SubBufferPresenter : IWindowPresenter
     public void Present(IReadOnlyList<PixelRect> changed)
     {
         var window = new PixelRect(0, 0, width, height);
-        for (int i = 0; i < changed.Count; i++)
+        // A window resized again since this frame began leaves the back buffer at another size
+        // than the copies expect, which the X server refuses; Xlib's own handler would end the
+        // process. The next frame sees the new size and draws it whole, so the error is let go.
+        var previous = X11Native.XSetErrorHandler((nint)(delegate* unmanaged<nint, nint, int>)&IgnoreError);
+        try
         {
-            var r = changed[i].Intersect(window);
-            // GL's rows run from the bottom.
-            if (!r.IsEmpty) copySubBuffer(display, drawable, r.X, height - r.Bottom, r.Width, r.Height);
+            for (int i = 0; i < changed.Count; i++)
+            {
+                var r = changed[i].Intersect(window);
+                // GL's rows run from the bottom.
+                if (!r.IsEmpty) copySubBuffer(display, drawable, r.X, height - r.Bottom, r.Width, r.Height);
+            }
+            GlxNative.glFlush();
+            // Sent now, not at the display connection's next poll, and any refusal seen here.
+            _ = X11Native.XSync(display, 0);
         }
-        GlxNative.glFlush();
-        // The copy's image travels on the GL's display connection: sent now, not at its next poll.
-        _ = GlxNative.XFlush(display);
+        finally
+        {
+            X11Native.XSetErrorHandler(previous);
+        }
         presented = true;
     }
+
+    [UnmanagedCallersOnly]
+    private static int IgnoreError(nint display, nint error) => 0;
 
     public void Dispose() { }
 }

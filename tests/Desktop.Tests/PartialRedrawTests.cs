@@ -199,6 +199,276 @@ public sealed class PartialRedrawTests
         Assert.True(difference is null, $"{cover}: pixel {difference} differs when {hidden} hidden layers are left out");
     }
 
+    /// <summary>The ways a window presents its frames: only the changed regions where GLX allows it, else the whole kept canvas.</summary>
+    private static readonly string[] PresenterKinds = ["sub-buffer", "swap"];
+
+    public static TheoryData<string> Presenters => new(PresenterKinds);
+
+    public static TheoryData<string, string, Action<List<DrawCommand>>> PresentedChanges
+    {
+        get
+        {
+            var data = new TheoryData<string, string, Action<List<DrawCommand>>>();
+            foreach (var presenter in PresenterKinds)
+                foreach (var change in Changes)
+                    data.Add(presenter, (string)change[0], (Action<List<DrawCommand>>)change[1]);
+            return data;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(PresentedChanges))]
+    public void TheWindowShowsAfterAPartialFrameAndAfterAnExposeWhatAWholeRedrawShows(string presenter, string change, Action<List<DrawCommand>> apply)
+    {
+        using var rig = new WindowRig(presenter);
+        var after = Player();
+        apply(after);
+
+        rig.Show(Player());
+        var regions = rig.Show(after);
+        var presented = rig.ReadScreen();
+        // An expose presents the kept pixels again, drawing nothing: whatever the kept pixels
+        // lost between frames, outside the regions drawn, would show now.
+        rig.Expose();
+        var exposed = rig.ReadScreen();
+        rig.ShowWhole(after);
+        var whole = rig.ReadScreen();
+
+        Assert.NotEmpty(regions);
+        var difference = rig.FirstDifference(presented, whole);
+        Assert.True(difference is null, $"{presenter}, {change}: pixel {difference} (regions {string.Join(", ", regions)})");
+        difference = rig.FirstDifference(exposed, whole);
+        Assert.True(difference is null, $"{presenter}, {change}: after an expose, pixel {difference}");
+    }
+
+    [Theory]
+    [MemberData(nameof(Presenters))]
+    public void WhatAnotherWindowCoveredIsPresentedAgainFromTheKeptPixels(string presenter)
+    {
+        using var rig = new WindowRig(presenter);
+        var after = Player();
+        after[4] = Text("0:13", 86, 1752);
+        rig.Show(Player());
+        rig.Show(after);
+        var shown = rig.ReadScreen();
+        var (x, y) = rig.Position;
+        using (var cover = new CoveringWindow(x + 20, y + 300, 300, 500, 0x00FFFF))
+        {
+            cover.Remove();
+            // The X server keeps nothing of a covered window: until it is presented again the part reads as the root's black.
+            Assert.NotNull(rig.FirstDifference(rig.ReadScreen(), shown));
+            rig.Expose();
+        }
+        var difference = rig.FirstDifference(rig.ReadScreen(), shown);
+        Assert.True(difference is null, $"{presenter}: pixel {difference}, after the window was uncovered");
+    }
+
+    [Theory]
+    [InlineData("sub-buffer", 520, 760)]
+    [InlineData("sub-buffer", 400, 980)]
+    [InlineData("swap", 520, 760)]
+    public void AfterAResizeTheWindowShowsTheListAtItsNewSizeAndPartialFramesStillMatch(string presenter, int width, int height)
+    {
+        using var rig = new WindowRig(presenter);
+        var after = Player();
+        after[4] = Text("0:13", 86, 1752);
+        rig.Show(Player());
+        rig.Resize(width, height);
+
+        Assert.Equal([new PixelRect(0, 0, width, height)], rig.Show(Player()));
+        // Drawn into a render texture, not the window's own buffer, the rounding of a blend may differ by one.
+        var difference = rig.FirstDifference(rig.ReadScreen(), rig.DrawIntoTexture(Player()), tolerance: 2);
+        Assert.True(difference is null, $"{presenter}: pixel {difference}, in the window resized to {width}x{height}");
+
+        Assert.True(rig.Show(after).Sum(r => r.Area) < width * height / 2, "a partial frame after the resize redrew most of the window");
+        rig.Expose();
+        var partial = rig.ReadScreen();
+        rig.ShowWhole(after);
+        difference = rig.FirstDifference(partial, rig.ReadScreen());
+        Assert.True(difference is null, $"{presenter}: pixel {difference}, after a partial frame and an expose at {width}x{height}");
+    }
+
+    [Theory]
+    [MemberData(nameof(Presenters))]
+    public void AWindowResizedAgainWhileAFrameIsDrawnIsShownWholeAtItsLastSizeTheFrameAfter(string presenter)
+    {
+        using var rig = new WindowRig(presenter);
+        rig.Show(Player());
+        rig.Resize(520, 760);
+        // Smaller again before the frame for the first new size is drawn: that frame's copies reach past the window's buffer.
+        rig.ResizeBehindItsBack(400, 700);
+        rig.Show(Player());
+
+        rig.WaitForSize(400, 700);
+        Assert.Equal([new PixelRect(0, 0, 400, 700)], rig.Show(Player()));
+        var difference = rig.FirstDifference(rig.ReadScreen(), rig.DrawIntoTexture(Player()), tolerance: 2);
+        Assert.True(difference is null, $"{presenter}: pixel {difference}, in the window resized to 400x700");
+    }
+
+    /// <summary>
+    /// A shown window presenting through one of the window's presenters, drawn as the window
+    /// draws its frames, and read back from the screen; whole redraws into a render texture of
+    /// the same size are the pixels it must show.
+    /// </summary>
+    private sealed class WindowRig : IDisposable
+    {
+        private readonly FontCache fonts;
+        private readonly TextureCache textures = new();
+        private readonly RoundedCorners corners = new();
+        private readonly DrawListRenderer renderer;
+        private readonly DrawListDamage damage;
+        private readonly IWindowPresenter presenter;
+        private readonly ScreenPixels screen = new();
+        private bool shown;
+        private const string Title = "presenting";
+
+        public WindowRig(string kind)
+        {
+            _ = DesktopSession.Display;
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+            Raylib.InitWindow(Width, Height, Title);
+            Assert.True(Raylib.IsWindowReady(), "no window on the virtual display");
+            // Raylib keeps the flags of windows opened before, hidden ones among them.
+            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+            // At the screen's corner, so a taller window still lies wholly on the screen to be read.
+            Raylib.SetWindowPosition(0, 0);
+            PollUntil(() => Position == (0, 0), "the window moved to the corner");
+            fonts = new FontCache(DesktopWindowOptions.BundledFontPath, new Log());
+            var text = new TextRenderer(fonts);
+            renderer = new DrawListRenderer(textures, text, corners);
+            damage = new DrawListDamage(text.Bounds, (l, t, area) => OpaqueCover.FirstVisible(l, t, area, textures.IsOpaque));
+            string why = "";
+            presenter = kind == "swap" ? new SwapPresenter() : SubBufferPresenter.TryCreate(out why) ?? throw new InvalidOperationException($"No sub-buffer presenting here: {why}");
+        }
+
+        public int PixelWidth => Raylib.GetRenderWidth();
+
+        public int PixelHeight => Raylib.GetRenderHeight();
+
+        public (int X, int Y) Position => ((int)Raylib.GetWindowPosition().X, (int)Raylib.GetWindowPosition().Y);
+
+        private CanvasTransform Transform => CanvasTransform.Fit(1080, 2160, PixelWidth, PixelHeight);
+
+        private static DrawList ListOf(List<DrawCommand> commands)
+        {
+            var list = new DrawList { CanvasWidth = 1080, CanvasHeight = 2160, Background = ColorF.Black };
+            foreach (var c in commands) list.Add(c);
+            return list;
+        }
+
+        /// <summary>One frame as the window makes it: the changed regions drawn and presented, everything on a frame that kept nothing.</summary>
+        public List<PixelRect> Show(List<DrawCommand> commands)
+        {
+            var list = ListOf(commands);
+            var regions = damage.Compare(list, Transform, PixelWidth, PixelHeight).ToList();
+            var whole = new PixelRect(0, 0, PixelWidth, PixelHeight);
+            bool kept = KeptPixelsFrame.Draw(presenter, renderer, list, Transform, 0, PixelWidth, PixelHeight, regions);
+            presenter.Present(kept && shown ? regions : [whole]);
+            shown = true;
+            return regions;
+        }
+
+        /// <summary>A frame that draws the whole list and presents it whole: what partial frames must come to.</summary>
+        public void ShowWhole(List<DrawCommand> commands)
+        {
+            damage.Forget();
+            var list = ListOf(commands);
+            damage.Compare(list, Transform, PixelWidth, PixelHeight);
+            var whole = new PixelRect(0, 0, PixelWidth, PixelHeight);
+            KeptPixelsFrame.Draw(presenter, renderer, list, Transform, 0, PixelWidth, PixelHeight, [whole]);
+            presenter.Present([whole]);
+        }
+
+        /// <summary>A frame that draws nothing and presents the whole window, as after an expose.</summary>
+        public void Expose()
+        {
+            KeptPixelsFrame.Draw(presenter, renderer, ListOf([]), Transform, 0, PixelWidth, PixelHeight, []);
+            presenter.Present([new PixelRect(0, 0, PixelWidth, PixelHeight)]);
+        }
+
+        public void Resize(int width, int height)
+        {
+            Raylib.SetWindowSize(width, height);
+            WaitForSize(width, height);
+        }
+
+        /// <summary>Resizes the window from another connection, as a window manager would; the rig has not seen it yet.</summary>
+        public void ResizeBehindItsBack(int width, int height) => screen.Resize(Title, width, height);
+
+        public void WaitForSize(int width, int height) =>
+            PollUntil(() => (PixelWidth, PixelHeight) == (width, height), $"the window resized to {width}x{height}");
+
+        private static void PollUntil(Func<bool> done, string what)
+        {
+            var limit = System.Diagnostics.Stopwatch.StartNew();
+            while (!done() && limit.Elapsed < TimeSpan.FromSeconds(5)) Raylib.PollInputEvents();
+            Assert.True(done(), $"Not seen within 5 s: {what}");
+        }
+
+        /// <summary>The window's part of the screen, once every request of the frame has reached the X server.</summary>
+        public byte[] ReadScreen()
+        {
+            _ = XSync(GlxNative.glXGetCurrentDisplay(), 0);
+            var (x, y) = Position;
+            return screen.Read(x, y, PixelWidth, PixelHeight);
+        }
+
+        /// <summary>The list drawn whole into a render texture of the window's size, as RGB rows from the top.</summary>
+        public byte[] DrawIntoTexture(List<DrawCommand> commands)
+        {
+            using var canvas = new RetainedCanvas();
+            int width = PixelWidth, height = PixelHeight;
+            canvas.Begin(width, height);
+            renderer.Render(ListOf(commands), Transform, 0, new PixelRect(0, 0, width, height));
+            Raylib.EndTextureMode();
+            var image = Raylib.LoadImageFromTexture(canvas.Texture);
+            try
+            {
+                var rgb = new byte[width * height * 3];
+                unsafe
+                {
+                    var rgba = new ReadOnlySpan<byte>(image.Data, width * height * 4);
+                    // The texture's rows run from the bottom.
+                    for (int row = 0; row < height; row++)
+                        for (int col = 0; col < width; col++)
+                            for (int c = 0; c < 3; c++)
+                                rgb[(row * width + col) * 3 + c] = rgba[((height - 1 - row) * width + col) * 4 + c];
+                }
+                return rgb;
+            }
+            finally
+            {
+                Raylib.UnloadImage(image);
+            }
+        }
+
+        /// <summary>The first pixel where the screen's pixels differ from the expected ones by more than the tolerance, with both colours; null when none does.</summary>
+        public string? FirstDifference(byte[] shown, byte[] expected, int tolerance = 0)
+        {
+            for (int i = 0; i < shown.Length; i++)
+                if (Math.Abs(shown[i] - expected[i]) > tolerance)
+                {
+                    int p = i / 3 * 3;
+                    return $"({p / 3 % PixelWidth}, {p / 3 / PixelWidth}) shown as {shown[p]},{shown[p + 1]},{shown[p + 2]}, expected {expected[p]},{expected[p + 1]},{expected[p + 2]}";
+                }
+            return null;
+        }
+
+        [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+        private static extern int XSync(nint display, int discard);
+
+        public void Dispose()
+        {
+            presenter.Dispose();
+            screen.Dispose();
+            textures.Dispose();
+            corners.Dispose();
+            fonts.Dispose();
+            Raylib.CloseWindow();
+        }
+    }
+
     /// <summary>A hidden window, the real renderer, and render textures to keep frames in.</summary>
     private sealed class RendererRig : IDisposable
     {
