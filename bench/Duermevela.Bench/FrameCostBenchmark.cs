@@ -8,9 +8,12 @@ using System.Text.RegularExpressions;
 /// (the process's CPU and the wall time from the start of drawing to the end of the swap) and
 /// print medians. The app plays its first story with the chapter player shown and no input
 /// after the click, and its window is watched from the X server meanwhile, so the frames that
-/// changed a pixel are counted from outside as well. The app runs twice: with the renderer
-/// threads it chooses, and with as many as Mesa starts by itself. Run by bench/frame-cost.sh,
-/// which brings the display and the sound server.
+/// changed a pixel are counted from outside as well, and the whole process's CPU (and its
+/// software renderer threads') is read from /proc over the steady span. The app runs as it
+/// chooses (only changed pixels presented where GLX allows it), then as references: presenting
+/// the whole window each frame (DUERMEVELA_PRESENT=swap), and with two and with as many
+/// renderer threads as Mesa starts by itself. Run by bench/frame-cost.sh, which brings the
+/// display and the sound server.
 /// </summary>
 public sealed partial class FrameCostBenchmark : IBenchmark
 {
@@ -36,38 +39,48 @@ public sealed partial class FrameCostBenchmark : IBenchmark
             if (!File.Exists(file)) { Console.Error.WriteLine($"Build first: {file} is missing"); return 2; }
 
         var bareSpan = RunBare(bare);
-        var own = MeasureApp(playing, seconds, null);
-        // The same with as many rasterizer threads as Mesa starts by itself, one per core.
-        var mesaDefault = MeasureApp(playing, seconds, Environment.ProcessorCount);
-        if (own is null || mesaDefault is null) return 1;
+        var runs = new List<(string Name, Summary Summary)>();
+        foreach (var (name, environment) in new (string, Dictionary<string, string>)[]
+        {
+            ("app", []),
+            ("app, whole window presented (DUERMEVELA_PRESENT=swap)", new() { ["DUERMEVELA_PRESENT"] = "swap" }),
+            ("app, LP_NUM_THREADS=2", new() { ["LP_NUM_THREADS"] = "2" }),
+            ($"app, LP_NUM_THREADS={Environment.ProcessorCount} (Mesa's own count)", new() { ["LP_NUM_THREADS"] = Environment.ProcessorCount.ToString(CultureInfo.InvariantCulture) }),
+        })
+        {
+            if (MeasureApp(playing, seconds, name, environment) is not { } summary) return 1;
+            runs.Add((name, summary));
+        }
 
-        Console.WriteLine($"Chapter player playing, per presented frame (median over its {ReportSeconds:0} s spans):");
-        Console.WriteLine($"    {"",-44}{"CPU ms",8}{"wall ms",9}{"frames/s",10}{"seen/s",8}{"threads",9}");
-        Console.WriteLine($"    {"bare Raylib-cs window (reference)",-44}{bareSpan.CpuMs,8:0.000}{bareSpan.WallMs,9:0.000}{bareSpan.Frames / bareSpan.Seconds,10:0.00}{"",8}{"",9}");
-        Print("app", own);
-        Print($"app, LP_NUM_THREADS={Environment.ProcessorCount} (Mesa's own count)", mesaDefault);
-        Console.WriteLine($"    app / bare: {own.CpuMs / bareSpan.CpuMs:0.00}x CPU, {own.WallMs / bareSpan.WallMs:0.00}x wall (goal: at most 3x CPU); " +
-            $"with Mesa's thread count {mesaDefault.CpuMs / bareSpan.CpuMs:0.00}x CPU, {mesaDefault.WallMs / bareSpan.WallMs:0.00}x wall");
+        Console.WriteLine($"Chapter player playing, per presented frame (median over its {ReportSeconds:0} s spans), and the whole process over them:");
+        Console.WriteLine($"    {"",-56}{"CPU ms",8}{"wall ms",9}{"frames/s",10}{"seen/s",8}{"threads",9}{"process s/min",15}{"renderer s/min",16}");
+        Console.WriteLine($"    {"bare Raylib-cs window (reference)",-56}{bareSpan.CpuMs,8:0.000}{bareSpan.WallMs,9:0.000}{bareSpan.Frames / bareSpan.Seconds,10:0.00}");
+        foreach (var (name, summary) in runs) Print(name, summary);
+        var own = runs[0].Summary;
+        Console.WriteLine($"    app / bare: {own.CpuMs / bareSpan.CpuMs:0.00}x CPU, {own.WallMs / bareSpan.WallMs:0.00}x wall (goal: at most 3x CPU)");
+        foreach (var (name, summary) in runs.Skip(1))
+            Console.WriteLine($"    app against {name[5..]}: {own.CpuMs / summary.CpuMs:0.00}x CPU a frame, {own.ProcessPerMinute / summary.ProcessPerMinute:0.00}x the process's CPU");
         Console.WriteLine($"Frames presented per second while playing: {own.Rate:0.00} counted by the window, {own.SeenRate:0.00} seen changing from the X server (goal: at most 5)");
         return 0;
     }
 
-    private sealed record Summary(double CpuMs, double WallMs, double Rate, double SeenRate, int Threads);
+    private sealed record Summary(double CpuMs, double WallMs, double Rate, double SeenRate, int Threads, double ProcessPerMinute, double RendererPerMinute);
 
     private static void Print(string name, Summary s) =>
-        Console.WriteLine($"    {name,-44}{s.CpuMs,8:0.000}{s.WallMs,9:0.000}{s.Rate,10:0.00}{s.SeenRate,8:0.00}{s.Threads,9}");
+        Console.WriteLine($"    {name,-56}{s.CpuMs,8:0.000}{s.WallMs,9:0.000}{s.Rate,10:0.00}{s.SeenRate,8:0.00}{s.Threads,9}{s.ProcessPerMinute,15:0.000}{s.RendererPerMinute,16:0.000}");
 
     // One run of the app: its spans printed, and the steady playing ones summed up.
-    private static Summary? MeasureApp(string playing, int seconds, int? threads)
+    private static Summary? MeasureApp(string playing, int seconds, string name, Dictionary<string, string> environment)
     {
         var data = Directory.CreateTempSubdirectory("duermevela-bench-");
         List<Span> spans;
         List<double> changes;
         int rasterizers;
-        try { (spans, changes, rasterizers) = RunApp(playing, data.FullName, seconds, threads); }
+        CpuSpan cpu;
+        try { (spans, changes, rasterizers, cpu) = RunApp(playing, data.FullName, seconds, environment); }
         finally { data.Delete(recursive: true); }
 
-        Console.WriteLine($"The app{(threads is { } t ? $" with LP_NUM_THREADS={t}" : "")}: presented frames, {ReportSeconds:0} s spans from the window's first frame (the click at {ClickAfterSeconds:0} s, the dim view after {ClickAfterSeconds + DimAfterSeconds:0} s):");
+        Console.WriteLine($"The {name}: presented frames, {ReportSeconds:0} s spans from the window's first frame (the click at {ClickAfterSeconds:0} s, the dim view after {ClickAfterSeconds + DimAfterSeconds:0} s):");
         Console.WriteLine($"{"span end",10}{"frames",8}{"per s",8}{"seen per s",12}{"CPU ms",9}{"wall ms",9}");
         foreach (var s in spans)
         {
@@ -80,7 +93,7 @@ public sealed partial class FrameCostBenchmark : IBenchmark
         return new Summary(Median(steady.Select(s => s.CpuMs)), Median(steady.Select(s => s.WallMs)),
             steady.Sum(s => s.Frames) / span,
             steady.Sum(s => changes.Count(t => t > s.End - s.Seconds && t <= s.End)) / span,
-            rasterizers);
+            rasterizers, cpu.ProcessPerMinute, cpu.RendererPerMinute);
     }
 
     private static Span RunBare(string dll)
@@ -94,15 +107,21 @@ public sealed partial class FrameCostBenchmark : IBenchmark
         return Parse(output, 0) ?? throw new InvalidOperationException($"The bare window printed no frame cost: {output}");
     }
 
-    private static (List<Span>, List<double>, int) RunApp(string script, string data, int seconds, int? threads)
+    // The process's CPU and its software renderer threads' over the steady span, in seconds per minute.
+    private sealed record CpuSpan(double ProcessPerMinute, double RendererPerMinute);
+
+    private static (List<Span>, List<double>, int, CpuSpan) RunApp(string script, string data, int seconds, Dictionary<string, string> environment)
     {
         using var watcher = new ScreenWatcher();
         var start = new ProcessStartInfo(script) { RedirectStandardOutput = true, RedirectStandardError = true };
         start.ArgumentList.Add(seconds.ToString(CultureInfo.InvariantCulture));
         start.ArgumentList.Add(data);
         start.Environment["DUERMEVELA_FRAME_COST"] = ReportSeconds.ToString(CultureInfo.InvariantCulture);
-        if (threads is { } n) start.Environment["LP_NUM_THREADS"] = n.ToString(CultureInfo.InvariantCulture);
-        else start.Environment.Remove("LP_NUM_THREADS");
+        start.Environment.Remove("LP_NUM_THREADS");
+        start.Environment.Remove("DUERMEVELA_PRESENT");
+        foreach (var (key, value) in environment) start.Environment[key] = value;
+        double steadyFrom = ClickAfterSeconds + 5, steadyTo = Math.Min(seconds, ClickAfterSeconds + DimAfterSeconds);
+        (double At, double Process, double Renderer)? first = null, end = null;
         int rasterizers = 0;
         var clock = Stopwatch.StartNew();
         double shownAt = double.NaN;
@@ -132,6 +151,9 @@ public sealed partial class FrameCostBenchmark : IBenchmark
                 rasterizers = RasterizerThreads(process.Id);
             }
             // Polled at about 100 Hz: a change seen is a frame that changed a pixel.
+            double sinceShown = clock.Elapsed.TotalSeconds - shownAt;
+            if (first is null && sinceShown >= steadyFrom) first = Cpu(process.Id, sinceShown);
+            if (end is null && sinceShown >= steadyTo) end = Cpu(process.Id, sinceShown);
             var sum = watcher.Checksum(window);
             if (sum is not null && last is not null && sum != last) changes.Add(clock.Elapsed.TotalSeconds - shownAt);
             if (sum is not null) last = sum;
@@ -140,7 +162,35 @@ public sealed partial class FrameCostBenchmark : IBenchmark
         if (!process.WaitForExit(TimeSpan.FromSeconds(ClickAfterSeconds + 10))) process.Kill(entireProcessTree: true);
         process.WaitForExit();
         lock (spans)
-            return (spans.Select(s => s with { End = s.End - shownAt }).ToList(), changes, rasterizers);
+        {
+            var cpu = first is { } a && end is { } b && b.At > a.At
+                ? new CpuSpan((b.Process - a.Process) * 60 / (b.At - a.At), (b.Renderer - a.Renderer) * 60 / (b.At - a.At))
+                : new CpuSpan(double.NaN, double.NaN);
+            return (spans.Select(s => s with { End = s.End - shownAt }).ToList(), changes, rasterizers, cpu);
+        }
+    }
+
+    // CPU seconds so far of the whole process (its own stat counts threads that ended too) and of
+    // its software renderer's threads: user and system ticks, after the name in brackets, which may hold spaces.
+    private static (double At, double Process, double Renderer) Cpu(int pid, double at)
+    {
+        static double Seconds(string stat)
+        {
+            var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+            return (long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture)) / 100.0;
+        }
+        double process = 0, renderer = 0;
+        try
+        {
+            process = Seconds(File.ReadAllText($"/proc/{pid}/stat"));
+            foreach (var task in Directory.GetDirectories($"/proc/{pid}/task"))
+            {
+                string stat = File.ReadAllText(Path.Combine(task, "stat"));
+                if (stat.Contains("(llvmpipe", StringComparison.Ordinal)) renderer += Seconds(stat);
+            }
+        }
+        catch (IOException) { }
+        return (at, process, renderer);
     }
 
     // The software renderer's threads in a process (the script execs the app, so its id is the app's).
