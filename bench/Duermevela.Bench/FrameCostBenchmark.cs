@@ -10,9 +10,10 @@ using System.Text.RegularExpressions;
 /// after the click, and its window is watched from the X server meanwhile, so the frames that
 /// changed a pixel are counted from outside as well, and the whole process's CPU (and its
 /// software renderer threads') is read from /proc over the steady span. The app runs as it
-/// chooses (only changed pixels presented where GLX allows it), then as references: presenting
-/// the whole window each frame (DUERMEVELA_PRESENT=swap), and with two and with as many
-/// renderer threads as Mesa starts by itself. Run by bench/frame-cost.sh, which brings the
+/// chooses (only changed pixels presented where GLX allows it, one renderer thread), then as
+/// references: presenting the whole window each frame (DUERMEVELA_PRESENT=swap) with two
+/// renderer threads as it did before and with one, and with two and with as many renderer
+/// threads as Mesa starts by itself. Run by bench/frame-cost.sh, which brings the
 /// display and the sound server.
 /// </summary>
 public sealed partial class FrameCostBenchmark : IBenchmark
@@ -43,6 +44,7 @@ public sealed partial class FrameCostBenchmark : IBenchmark
         foreach (var (name, environment) in new (string, Dictionary<string, string>)[]
         {
             ("app", []),
+            ("app, whole window presented, 2 threads (as before)", new() { ["DUERMEVELA_PRESENT"] = "swap", ["LP_NUM_THREADS"] = "2" }),
             ("app, whole window presented (DUERMEVELA_PRESENT=swap)", new() { ["DUERMEVELA_PRESENT"] = "swap" }),
             ("app, LP_NUM_THREADS=2", new() { ["LP_NUM_THREADS"] = "2" }),
             ($"app, LP_NUM_THREADS={Environment.ProcessorCount} (Mesa's own count)", new() { ["LP_NUM_THREADS"] = Environment.ProcessorCount.ToString(CultureInfo.InvariantCulture) }),

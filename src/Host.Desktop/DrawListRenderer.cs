@@ -17,7 +17,6 @@ internal sealed class DrawListRenderer
     private int baseClips;
     private CanvasTransform transform;
     private double now;
-    private int probeFrames;
 
     private readonly RoundedCorners corners;
 
@@ -82,7 +81,6 @@ internal sealed class DrawListRenderer
                 case PopClipCommand: PopClip(); break;
             }
         }
-        if (++probeFrames % 20 == 0) Console.Error.WriteLine($"PROBE commands {commands.Count} clips {commands.Count(c => c is PushClipCommand)} texts {commands.Count(c => c is TextCommand)} area {area}");
         // An unbalanced list must not leave a scissor behind for the next frame.
         Raylib.EndScissorMode();
         clips.Clear();
