@@ -34,10 +34,14 @@ public sealed class PulseAudioDevice : IAudioDevice, IDisposable
     }
 
     /// <summary>Sound each stream keeps queued on the server: a frame may stall about this long, less one request, without a gap.</summary>
-    public double BufferSeconds { get; init; } = 0.8;
+    public double BufferSeconds { get; init; } = 1.2;
 
-    /// <summary>Sound decoded and written at a time, once the server has played that much.</summary>
-    public double RequestSeconds { get; init; } = 0.25;
+    /// <summary>
+    /// Sound decoded and written at a time, once the server has played that much. Each piece
+    /// wakes the loop and moves the player's position (a redraw of the time and the scrub bar),
+    /// so pieces of half a second cost half the frames of quarter-second ones.
+    /// </summary>
+    public double RequestSeconds { get; init; } = 0.5;
 
     /// <summary>Seconds a stopped or paused player's sound takes to fade out instead of being cut.</summary>
     public float FadeOutSeconds { get; init; } = 0.2f;
