@@ -165,6 +165,11 @@ public sealed class PulseAudioDevice : IAudioDevice, IDisposable
         return null;
     }
 
+    // What was played tells when the server asks for more only roughly (its sink holds some of
+    // what was written, and takes it a block at a time): waits longer than this while a stream
+    // plays were measured to let the server run dry now and then.
+    private const double LongestWaitWhilePlaying = 0.25;
+
     /// <summary>
     /// Seconds the device can go without <see cref="Service"/>: 0 while a stream fades out (its
     /// volume steps by frame time) or the server went away; else the soonest a stream wants
@@ -176,7 +181,12 @@ public sealed class PulseAudioDevice : IAudioDevice, IDisposable
         {
             if (IsLost || fadingOut.Count > 0) return 0;
             double soonest = double.PositiveInfinity;
-            foreach (var stream in streams.Values) soonest = Math.Min(soonest, stream.SecondsUntilNeeded());
+            foreach (var stream in streams.Values)
+            {
+                double due = stream.SecondsUntilNeeded();
+                // A held stream needs nothing (infinity) and stays so.
+                soonest = Math.Min(soonest, double.IsFinite(due) ? Math.Min(due, LongestWaitWhilePlaying) : due);
+            }
             return soonest;
         }
     }
