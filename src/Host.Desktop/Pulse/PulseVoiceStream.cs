@@ -160,7 +160,6 @@ internal sealed class PulseVoiceStream : IDisposable
 
     private const double OverduePollSeconds = 0.03;
 
-
     /// <summary>Holds the stream where it is, keeping what is queued (the player is not heard this frame).</summary>
     public void Pause()
     {
