@@ -127,9 +127,9 @@ public sealed partial class MusicPlaylistPlayer : Component
     // The loop sleeps between frames while nothing is due; the time text turns each second. The
     // position read in a frame is where the last audio phase left it, a frame behind what is
     // heard by now: once that has passed a whole second, the next frame shows it at once.
-    // An output that decodes ahead in pieces moves the position only with its next piece, and
-    // its own wait brings that frame: a position that stood still since the last frame asks for
-    // nothing, or the loop would run at full rate while it stands just short of a turn.
+    // A position that stood still since the last frame (an output whose clock of what was heard
+    // has not moved yet) asks for nothing, or the loop would run at full rate while it stands
+    // just short of a turn; the output's own wait brings the next frame.
     private void AskForTheTimeTextsNextTurn(double position)
     {
         bool moved = position != positionLastFrame;

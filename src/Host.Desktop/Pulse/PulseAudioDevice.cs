@@ -38,8 +38,7 @@ public sealed class PulseAudioDevice : IAudioDevice, IDisposable
 
     /// <summary>
     /// Sound decoded and written at a time, once the server has played that much. Each piece
-    /// wakes the loop and moves the player's position (a redraw of the time and the scrub bar),
-    /// so pieces of half a second cost half the frames of quarter-second ones.
+    /// wakes the loop, so pieces of half a second cost half the wakeups of quarter-second ones.
     /// </summary>
     public double RequestSeconds { get; init; } = 0.5;
 
@@ -190,6 +189,10 @@ public sealed class PulseAudioDevice : IAudioDevice, IDisposable
             return soonest;
         }
     }
+
+    // A stream whose player was moved holds sound of the old position: nothing of the new is queued.
+    public long UnheardFrames(AudioVoice voice) =>
+        !IsLost && streams.TryGetValue(voice, out var stream) && !stream.WasMoved ? stream.UnplayedFrames() : 0;
 
     public void Release(AudioVoice voice)
     {

@@ -31,8 +31,8 @@ public sealed class SimulatedAudioDevice : IAudioDevice
     /// <summary>
     /// 0 (the default): every playing player moves on by each frame's time. Above 0: as a device
     /// that keeps a long buffer, players move on in pieces of this many seconds, decoded ahead of
-    /// what is heard (two pieces queued, the next decoded once one has been heard), so a player's
-    /// position stands still between pieces and then jumps.
+    /// what is heard (two pieces queued, the next decoded once one has been heard); a player's
+    /// position is still what is heard, moving by frame time.
     /// </summary>
     public double PieceSeconds { get; set; }
 
@@ -100,8 +100,13 @@ public sealed class SimulatedAudioDevice : IAudioDevice
         return read;
     }
 
+    public long UnheardFrames(AudioVoice voice) =>
+        aheadSeconds.TryGetValue(voice, out double ahead) ? (long)Math.Round(Math.Max(0, ahead) * voice.SampleRate) : 0;
+
     public void Release(AudioVoice voice)
     {
+        // A paused player resumes from what was heard; what was decoded ahead is dropped.
+        if (voice.Player.IsPaused && UnheardFrames(voice) is > 0 and var unheard) voice.Seek(Math.Max(0, voice.Position - unheard));
         carriedFrames.Remove(voice);
         aheadSeconds.Remove(voice);
     }
