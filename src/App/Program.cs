@@ -36,54 +36,42 @@ static class Program
             MediaPlayer = new MprisIdentity(AppIdentity.MediaPlayerName, AppIdentity.Name, AppIdentity.AppId),
             Timeline = timeline,
         });
-        var engine = new Engine(new EngineOptions { Backend = window, AudioDevice = window.Audio, DataFolderPath = command.DataDir, Log = log });
-        if (command.SafeArea is { } safeArea) engine.Device.SafeArea = safeArea;
-        try
-        {
-            engine.DataFolder.EnsureWritable();
-        }
-        catch (IOException ex)
-        {
-            Console.Error.WriteLine($"duermevela: cannot keep the playlist: {ex.Message}; choose another folder with --data-dir");
-            return 5;
-        }
-        using var fileLog = OpenFileLog(engine);
-        timeline.Mark("engine");
-
-        // The window stays hidden until its first frame. When it cannot open, a bad content
-        // file is still told first, as when the content was read before the window.
+        // The engine is made and its first screen built and laid out on a worker while this thread
+        // makes the window (most of which is the GL driver's own start); after the join the engine
+        // is this thread's alone.
+        var starting = Task.Factory.StartNew(() => StartEngine(command, window, log, load, timeline), TaskCreationOptions.LongRunning);
         InvalidOperationException? noWindow = null;
         try
         {
-            window.Open(engine);
+            window.Create();
         }
-        catch (InvalidOperationException ex) when (!window.IsOpen)
+        catch (InvalidOperationException ex)
         {
             noWindow = ex;
         }
-        timeline.Mark("window-open");
-
-        AppAssets assets;
-        try
+        var started = starting.GetAwaiter().GetResult();
+        using var fileLog = started.FileLog;
+        // A bad data folder or content file is told first, as when they were read before the window.
+        if (started.Failed is { } status) return status;
+        var engine = started.Engine!;
+        var assets = started.Assets!;
+        if (noWindow is null)
         {
-            assets = load.Finish(engine);
-            timeline.Mark("assets");
-        }
-        catch (Exception ex) when (ex is ContentFileException or IOException or UnauthorizedAccessException)
-        {
-            // The bundled content is authored data: a bad file stops the app before it half-loads.
-            Console.Error.WriteLine($"duermevela: cannot start: {ex.Message}");
-            return 3;
+            try
+            {
+                window.Open(engine);
+            }
+            catch (InvalidOperationException ex) when (!window.IsOpen)
+            {
+                noWindow = ex;
+            }
         }
         if (noWindow is not null)
         {
             Console.Error.WriteLine($"duermevela: cannot start: {noWindow.Message}");
             return 4;
         }
-        if (command.TimerTiers is { } tiers) assets.TimerTiers = tiers;
-        AppScenes.RegisterAll(engine, assets);
-        engine.Scenes.Load(AppScenes.FirstScene);
-        timeline.Mark("scene-requested");
+        timeline.Mark("window-open");
 
         var playlist = assets.MainPlaylist;
         using var termination = new TerminationWatch(engine.RequestClose, () => playlist?.TryWriteUnsavedFromAnyThread() ?? true);
@@ -99,6 +87,47 @@ static class Program
             if (playlist is { HasUnsavedChanges: true } && !playlist.TrySaveChanges())
                 Console.Error.WriteLine($"duermevela: the playlist could not be saved: {playlist.LastSaveError}");
         }
+    }
+
+    private readonly record struct Started(Engine? Engine, AppAssets? Assets, FileLogSink? FileLog, int? Failed);
+
+    // On the worker: the engine, its data folder and log file, the assets, and the first screen
+    // laid out for the window. A data folder that cannot be written or bad content ends the start
+    // with its status, the reason said on stderr.
+    private static Started StartEngine(CommandLine command, DesktopWindow window, Log log, StartupLoad load, StartupTimeline timeline)
+    {
+        var engine = new Engine(new EngineOptions { Backend = window, AudioDevice = window.Audio, DataFolderPath = command.DataDir, Log = log });
+        if (command.SafeArea is { } safeArea) engine.Device.SafeArea = safeArea;
+        try
+        {
+            engine.DataFolder.EnsureWritable();
+        }
+        catch (IOException ex)
+        {
+            Console.Error.WriteLine($"duermevela: cannot keep the playlist: {ex.Message}; choose another folder with --data-dir");
+            return new Started(null, null, null, 5);
+        }
+        var fileLog = OpenFileLog(engine);
+        timeline.Mark("engine");
+        AppAssets assets;
+        try
+        {
+            assets = load.Finish(engine);
+            timeline.Mark("assets");
+        }
+        catch (Exception ex) when (ex is ContentFileException or IOException or UnauthorizedAccessException)
+        {
+            // The bundled content is authored data: a bad file stops the app before it half-loads.
+            Console.Error.WriteLine($"duermevela: cannot start: {ex.Message}");
+            return new Started(null, null, fileLog, 3);
+        }
+        if (command.TimerTiers is { } tiers) assets.TimerTiers = tiers;
+        AppScenes.RegisterAll(engine, assets);
+        engine.Scenes.Load(AppScenes.FirstScene);
+        timeline.Mark("scene-requested");
+        window.LayOutFirstScreen(engine);
+        timeline.Mark("first-screen-laid-out");
+        return new Started(engine, assets, fileLog, null);
     }
 
     private static FileLogSink? OpenFileLog(Engine engine)

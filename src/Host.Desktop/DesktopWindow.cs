@@ -33,6 +33,8 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
     private long framesShown;
     private bool watchesExposes;
     private bool forceRedraw = true;
+    private bool created;
+    private bool firstScreenWaiting;
     private bool wasFocused;
     private bool wasMinimized;
     private bool pointerInside;
@@ -83,12 +85,40 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
 
 
     /// <summary>
-    /// Opens the window; text and textures can be used from then on. Throws
+    /// Gives <paramref name="engine"/> the window's text measure and its size at a DPI scale of 1,
+    /// neither of which needs the native window, and runs the engine's first frames (at most
+    /// <paramref name="frames"/>) until a screen is laid out: the requested scene is built and
+    /// laid out with the fonts the window will draw it with, and its draw list waits for the
+    /// window's first frame. Meant for a worker thread while this thread's <see cref="Create"/>
+    /// makes the window; the engine is the worker's until it ends, and the window's thread's
+    /// from then on. Open does the same when it was not called.
+    /// </summary>
+    public void LayOutFirstScreen(Engine engine, int frames = 4)
+    {
+        PrepareText(engine);
+        for (int i = 0; i < frames && !firstScreenWaiting && !engine.CloseRequested; i++) engine.RunFrame(0);
+    }
+
+    /// <summary>True once a frame laid out a screen that the window has not drawn yet, or drew one.</summary>
+    public bool HasFirstScreen => firstScreenWaiting || FramesDrawn > 0;
+
+    private void PrepareText(Engine engine)
+    {
+        if (text is not null) return;
+        fonts = new FontCache(options.FontPath ?? DesktopWindowOptions.BundledFontPath, engine.Log);
+        text = new TextRenderer(fonts);
+        engine.Ui.TextMeasurer = new RaylibTextMeasurer(text, engine.Ui);
+        engine.Ui.SetWindowSize(options.Width, options.Height, 1);
+    }
+
+    /// <summary>
+    /// Makes the native window, hidden until its first frame, on the thread that will draw in it.
+    /// Touches no engine, so <see cref="LayOutFirstScreen"/> can run beside it. Throws
     /// <see cref="InvalidOperationException"/>, saying why, when no window can be opened.
     /// </summary>
-    public void Open(Engine engine)
+    public void Create()
     {
-        if (IsOpen) return;
+        if (created) return;
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         if (DisplayCheck.WhyNoWindow(display) is { } reason) throw new InvalidOperationException(reason);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -99,34 +129,48 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
         SoftwareRenderer.PreferFewThreads();
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException($"Cannot open a window on display {display}");
-        IsOpen = true;
+        created = true;
         options.Timeline?.Mark("window-created");
         // Escape belongs to the app (back), not to raylib's quit.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(options.MinWidth, options.MinHeight);
+        WindowIcon.Apply();
+        FitToScreenScale();
+    }
+
+    /// <summary>
+    /// Opens the window (see <see cref="Create"/>) for <paramref name="engine"/>; text and
+    /// textures can be used from then on. Throws <see cref="InvalidOperationException"/>, saying
+    /// why, when no window can be opened.
+    /// </summary>
+    public void Open(Engine engine)
+    {
+        if (IsOpen) return;
+        Create();
+        PrepareText(engine);
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
         x11 = X11SideConnection.TryOpen(display, engine.Log);
         // Watched for exposes, the window is redrawn when uncovered, so it needs no redraws at start.
         watchesExposes = x11?.WatchWindowOf(Environment.ProcessId) ?? false;
         pointer.Open(x11);
         polls = new InputPollSchedule(seesRawInput: x11 is not null);
-        WindowIcon.Apply();
-        FitToScreenScale();
-        fonts = new FontCache(options.FontPath ?? DesktopWindowOptions.BundledFontPath, engine.Log);
         textures = new TextureCache();
-        text = new TextRenderer(fonts);
         corners = new RoundedCorners();
-        renderer = new DrawListRenderer(textures, text, corners);
+        renderer = new DrawListRenderer(textures, text!, corners);
         var kept = textures;
-        damage = new DrawListDamage(text.Bounds, (l, t, area) => OpaqueCover.FirstVisible(l, t, area, kept.IsOpaque));
+        damage = new DrawListDamage(text!.Bounds, (l, t, area) => OpaqueCover.FirstVisible(l, t, area, kept.IsOpaque));
         canvas = new RetainedCanvas();
         if (options.FrameCostReportSeconds is { } every) frameCost = new FrameCostMeter(every);
-        engine.Ui.TextMeasurer = new RaylibTextMeasurer(text, engine.Ui);
+        // A screen laid out before the window opened is laid out again when the window turned out
+        // larger (a dense screen), or when its text had no font to measure with yet.
         engine.Ui.SetWindowSize(PixelWidth, PixelHeight, DpiScale);
+        if (fonts!.UsesBuiltInFont) engine.Ui.MarkChanged();
         ScreenSaver.SetKeepAwake(engine.Device.SleepMode == SleepMode.KeepAwake);
         engine.Device.SleepModeChanged += mode => ScreenSaver.SetKeepAwake(mode == SleepMode.KeepAwake);
         OpenMediaPlayer(engine);
         sinceOpen.Start();
         audioLog = engine.Log;
+        IsOpen = true;
         engine.Log.Info($"Window open: {PixelWidth}x{PixelHeight} pixels, DPI scale {DpiScale:0.##}");
         LogRenderer(engine);
     }
@@ -298,7 +342,12 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
     /// <summary>Shows a draw list: drawn when it changed, else only when the window needs it.</summary>
     public void Show(DrawList list, bool changed)
     {
-        if (!IsOpen || renderer is null) return;
+        if (!IsOpen || renderer is null)
+        {
+            // Laid out before the window opened (LayOutFirstScreen): the first frame draws it.
+            firstScreenWaiting |= changed;
+            return;
+        }
         double now = sinceOpen.Elapsed.TotalSeconds;
         // Frames drawn before the window manager maps the window are lost. Without the side
         // connection's exposes the first second is drawn every few frames (a software renderer
@@ -317,7 +366,7 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
             forceRedraw = true;
         }
         // Still hidden: nothing is drawn until the first screen's own frame, which then maps the window.
-        if (FramesDrawn == 0 && !changed) return;
+        if (FramesDrawn == 0 && !changed && !firstScreenWaiting) return;
         if (!changed && !forceRedraw && !refreshDue) return;
         transform = CanvasTransform.Fit(list.CanvasWidth, list.CanvasHeight, PixelWidth, PixelHeight);
         frameCost?.FrameStarting();
@@ -344,6 +393,7 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
         // The first frame is drawn again next frame: a driver that lost it while the window was hidden shows it then.
         forceRedraw = first;
         FramesDrawn++;
+        firstScreenWaiting = false;
     }
 
     // Draws what changed since the last frame into the kept pixels, then copies them to the back
@@ -383,7 +433,12 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
         MediaPlayer?.Dispose();
         MediaPlayer = null;
         Audio.Dispose();
-        if (!IsOpen) return;
+        if (!created)
+        {
+            fonts?.Dispose();
+            fonts = null;
+            return;
+        }
         textures?.Dispose();
         corners?.Dispose();
         canvas?.Dispose();
@@ -397,5 +452,6 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
         x11 = null;
         Raylib.CloseWindow();
         IsOpen = false;
+        created = false;
     }
 }

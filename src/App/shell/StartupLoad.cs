@@ -1,3 +1,4 @@
+using System.Net.Sockets;
 using Duermevela.Host;
 
 /// <summary>
@@ -12,6 +13,7 @@ public sealed class StartupLoad : IDisposable
     private readonly string? contentUrl;
     private readonly BundledPictures pictures;
     private readonly Task<ContentServer?> server;
+    private readonly TaskCompletionSource<string> serverUrl = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly Task preloadPictures;
     private readonly Task<CatalogueFile> catalogue;
     private readonly Task<(Sound[] Sounds, List<string> Errors)> sounds;
@@ -23,7 +25,7 @@ public sealed class StartupLoad : IDisposable
         this.contentFolder = contentFolder;
         this.contentUrl = contentUrl;
         pictures = new BundledPictures(contentFolder);
-        server = contentUrl is null ? Task.Run(() => (ContentServer?)ContentServer.Start(contentFolder, reportServerError)) : Task.FromResult<ContentServer?>(null);
+        server = contentUrl is null ? Task.Run(() => (ContentServer?)StartServer(reportServerError)) : Task.FromResult<ContentServer?>(null);
         preloadPictures = Task.Run(() => pictures.Preload("pictures"));
         catalogue = Task.Run(() => AppAssets.ReadCatalogue(contentFolder));
         sounds = Task.Run(() =>
@@ -44,25 +46,51 @@ public sealed class StartupLoad : IDisposable
     public static StartupLoad Begin(string contentFolder, string? contentUrl, Action<string> reportServerError) =>
         new(contentFolder, contentUrl, reportServerError);
 
-    /// <summary>The content server, once <see cref="Finish"/> has returned; null with a content URL.</summary>
-    public ContentServer? Server { get; private set; }
+    // The port is taken first, so the assets know the server's URL while Kestrel is still
+    // starting (most of a start's CPU); what the first screen asks of it meanwhile waits in the queue.
+    private ContentServer StartServer(Action<string> reportError)
+    {
+        Socket port;
+        try
+        {
+            port = ContentServer.TakePort(contentFolder);
+        }
+        catch (Exception ex)
+        {
+            serverUrl.SetException(ex);
+            throw;
+        }
+        serverUrl.SetResult(ContentServer.BaseUrlOf(port));
+        try
+        {
+            return ContentServer.Start(contentFolder, reportError, port: port);
+        }
+        catch (Exception ex)
+        {
+            reportError($"The content server did not start: {ex.Message}");
+            throw;
+        }
+    }
+
+    /// <summary>The content server, waited for if it is still starting; null with a content URL.</summary>
+    public ContentServer? Server => server.GetAwaiter().GetResult();
 
     /// <summary>
     /// Waits for the work and creates the run's assets in <paramref name="engine"/>. A bad content
     /// file throws <see cref="ContentFileException"/>, a missing folder or a port that cannot be
-    /// had an <see cref="IOException"/>, each as it was thrown.
+    /// had an <see cref="IOException"/> (the server itself may still be starting), each as it was thrown.
     /// </summary>
     public AppAssets Finish(Engine engine)
     {
-        // Whatever else fails, a server that started is kept so that Dispose stops it.
-        Server = server.GetAwaiter().GetResult();
+        // The server goes on starting; whatever else fails, Dispose stops it.
+        string baseUrl = contentUrl ?? serverUrl.Task.GetAwaiter().GetResult();
         preloadPictures.GetAwaiter().GetResult();
         var file = catalogue.GetAwaiter().GetResult();
         var (loaded, errors) = sounds.GetAwaiter().GetResult();
         foreach (var error in errors) engine.Log.Error(error);
         NightIcons.Of(engine, icons.GetAwaiter().GetResult());
         TabPictures.Of(engine, tabs.GetAwaiter().GetResult());
-        return AppAssets.Create(engine, contentFolder, contentUrl ?? Server!.BaseUrl, pictures.Resolve, file, loaded);
+        return AppAssets.Create(engine, contentFolder, baseUrl, pictures.Resolve, file, loaded);
     }
 
     /// <summary>Stops the content server, waiting for its start first if it is still under way.</summary>
@@ -74,7 +102,7 @@ public sealed class StartupLoad : IDisposable
         }
         catch (AggregateException)
         {
-            return; // it never started, and Finish has thrown why
+            return; // it never started: Finish threw why, or the log says it
         }
         server.Result?.Dispose();
     }

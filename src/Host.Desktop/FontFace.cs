@@ -1,0 +1,121 @@
+using Raylib_cs;
+
+namespace Duermevela.Host.Desktop;
+
+/// <summary>
+/// The font rasterised at one pixel size. Its glyphs are made on the CPU, so text can be measured
+/// before the window (and its GL context) exists, on whichever thread lays out the first screen;
+/// the glyph atlas goes to the GPU on the first draw (<see cref="Drawable"/>, on the window's thread).
+/// </summary>
+internal sealed unsafe class FontFace : IDisposable
+{
+    private Font font;
+    private Image atlas;
+    private readonly Dictionary<int, int> indexOf;
+    private readonly int fallbackIndex;
+    private readonly bool owned;
+
+    private FontFace(Font font, Image atlas, bool owned = true)
+    {
+        this.font = font;
+        this.atlas = atlas;
+        this.owned = owned;
+        indexOf = new Dictionary<int, int>(font.GlyphCount);
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            int codepoint = font.Glyphs[i].Value;
+            indexOf.TryAdd(codepoint, i);
+            if (codepoint == '?') fallbackIndex = i;
+        }
+    }
+
+    /// <summary>The pixel size the glyphs were made at (what raylib calls the base size).</summary>
+    public int PixelSize => font.BaseSize;
+
+    /// <summary>
+    /// Rasterises <paramref name="fileData"/> (a TTF) at <paramref name="pixelSize"/> for the
+    /// codepoints given, as raylib's LoadFontEx would but without the GPU; null when the data
+    /// gives no glyphs.
+    /// </summary>
+    public static FontFace? Rasterise(byte[] fileData, int pixelSize, int[] codepoints)
+    {
+        const int padding = 4; // raylib's default for TTF atlases
+        GlyphInfo* glyphs;
+        fixed (byte* data = fileData)
+        fixed (int* points = codepoints)
+            glyphs = Raylib.LoadFontData(data, fileData.Length, pixelSize, points, codepoints.Length, FontType.Default);
+        if (glyphs is null) return null;
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, pixelSize, padding, 0);
+        var font = new Font
+        {
+            BaseSize = pixelSize,
+            GlyphCount = codepoints.Length,
+            GlyphPadding = padding,
+            Recs = recs,
+            Glyphs = glyphs,
+        };
+        return new FontFace(font, atlas);
+    }
+
+    /// <summary>The font with its atlas on the GPU, uploaded now if it is not yet; needs the window open.</summary>
+    public Font Drawable()
+    {
+        if (font.Texture.Id == 0 && atlas.Data is not null)
+        {
+            font.Texture = Raylib.LoadTextureFromImage(atlas);
+            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+            Raylib.UnloadImage(atlas);
+            atlas = default;
+        }
+        return font;
+    }
+
+    /// <summary>
+    /// Width in pixels of <paramref name="text"/> drawn at <paramref name="fontSize"/> pixels with
+    /// no extra spacing: the same sum raylib's MeasureTextEx and DrawTextEx make (the widest line
+    /// when there are several), worked out here so it needs no GPU and no copy of the text.
+    /// </summary>
+    public float MeasureWidth(ReadOnlySpan<char> text, float fontSize)
+    {
+        if (font.BaseSize <= 0 || font.GlyphCount == 0) return 0;
+        float widest = 0, width = 0;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            if (rune.Value == '\n')
+            {
+                widest = Math.Max(widest, width);
+                width = 0;
+                continue;
+            }
+            int index = indexOf.TryGetValue(rune.Value, out int found) ? found : fallbackIndex;
+            var glyph = font.Glyphs[index];
+            width += glyph.AdvanceX > 0 ? glyph.AdvanceX : font.Recs[index].Width + glyph.OffsetX;
+        }
+        return Math.Max(widest, width) * (fontSize / font.BaseSize);
+    }
+
+    /// <summary>
+    /// raylib's own font (the fallback when no font file can be read), drawn scaled; it has glyphs
+    /// only once the window is open, and it stays raylib's.
+    /// </summary>
+    public static FontFace BuiltIn() => new(Raylib.GetFontDefault(), default, owned: false);
+
+    /// <summary>False for the built-in font before the window made it: it measures nothing yet.</summary>
+    public bool HasGlyphs => font.GlyphCount > 0;
+
+    /// <summary>Frees the glyphs, and the atlas wherever it is (the GPU's needs the window still open).</summary>
+    public void Dispose()
+    {
+        if (!owned || font.Glyphs is null) return;
+        if (font.Texture.Id != 0) Raylib.UnloadFont(font);
+        else
+        {
+            Raylib.UnloadFontData(font.Glyphs, font.GlyphCount);
+            Raylib.MemFree(font.Recs);
+            if (atlas.Data is not null) Raylib.UnloadImage(atlas);
+        }
+        font = default;
+        atlas = default;
+    }
+}
