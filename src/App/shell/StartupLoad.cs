@@ -4,8 +4,10 @@ using Duermevela.Host;
 /// <summary>
 /// The start's work that needs neither the window nor the engine, begun at once on worker
 /// threads so that it runs while the main thread opens the window: the content server, the
-/// bundled pictures, the catalogue file, the background sounds and the drawn icons. <see cref="Finish"/> waits for
-/// all of it on the main thread and builds the run's assets there.
+/// bundled pictures, the catalogue file, the background sounds and the drawn icons.
+/// <see cref="Finish"/> waits for what the assets need (the server's URL, not its start; a
+/// picture only when the catalogue asks for it) and builds the run's assets on the thread that
+/// makes the engine.
 /// </summary>
 public sealed class StartupLoad : IDisposable
 {
@@ -14,7 +16,6 @@ public sealed class StartupLoad : IDisposable
     private readonly BundledPictures pictures;
     private readonly Task<ContentServer?> server;
     private readonly TaskCompletionSource<string> serverUrl = new(TaskCreationOptions.RunContinuationsAsynchronously);
-    private readonly Task preloadPictures;
     private readonly Task<CatalogueFile> catalogue;
     private readonly Task<(Sound[] Sounds, List<string> Errors)> sounds;
     private readonly Task<NightIcons> icons;
@@ -26,7 +27,7 @@ public sealed class StartupLoad : IDisposable
         this.contentUrl = contentUrl;
         pictures = new BundledPictures(contentFolder);
         server = contentUrl is null ? Task.Run(() => (ContentServer?)StartServer(reportServerError)) : Task.FromResult<ContentServer?>(null);
-        preloadPictures = Task.Run(() => pictures.Preload("pictures"));
+        _ = Task.Run(() => pictures.Preload("pictures"));
         catalogue = Task.Run(() => AppAssets.ReadCatalogue(contentFolder));
         sounds = Task.Run(() =>
         {
@@ -84,7 +85,6 @@ public sealed class StartupLoad : IDisposable
     {
         // The server goes on starting; whatever else fails, Dispose stops it.
         string baseUrl = contentUrl ?? serverUrl.Task.GetAwaiter().GetResult();
-        preloadPictures.GetAwaiter().GetResult();
         var file = catalogue.GetAwaiter().GetResult();
         var (loaded, errors) = sounds.GetAwaiter().GetResult();
         foreach (var error in errors) engine.Log.Error(error);
