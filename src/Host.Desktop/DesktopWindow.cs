@@ -139,6 +139,16 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
     }
 
     /// <summary>
+    /// Draws one of each kind of thing the renderer draws, tiny, into the hidden window and clears
+    /// it again, so a software GL compiles them now (<see cref="DrawingWarmUp"/>): for the
+    /// window's thread while it waits for the first screen. Does nothing once a frame was shown.
+    /// </summary>
+    public void WarmUpDrawing()
+    {
+        if (created && FramesDrawn == 0) DrawingWarmUp.Run();
+    }
+
+    /// <summary>
     /// Opens the window (see <see cref="Create"/>) for <paramref name="engine"/>; text and
     /// textures can be used from then on. Throws <see cref="InvalidOperationException"/>, saying
     /// why, when no window can be opened.

@@ -14,7 +14,7 @@ internal sealed class FontCache : IDisposable
     private const int MaxSizes = 12;
 
     // Latin-1 and Latin Extended-A, plus the punctuation and symbols a catalogue's texts use.
-    private static readonly int[] Codepoints =
+    internal static readonly int[] Codepoints =
     [
         .. Enumerable.Range(32, 95), .. Enumerable.Range(0xA0, 0x180 - 0xA0),
         0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122,

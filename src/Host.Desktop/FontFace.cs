@@ -35,22 +35,47 @@ internal sealed unsafe class FontFace : IDisposable
     /// <summary>
     /// Rasterises <paramref name="fileData"/> (a TTF) at <paramref name="pixelSize"/> for the
     /// codepoints given, as raylib's LoadFontEx would but without the GPU; null when the data
-    /// gives no glyphs.
+    /// gives no glyphs. The glyphs are made in a few slices side by side: a size is asked for
+    /// in the middle of a layout, which waits for it.
     /// </summary>
     public static FontFace? Rasterise(byte[] fileData, int pixelSize, int[] codepoints)
     {
         const int padding = 4; // raylib's default for TTF atlases
-        GlyphInfo* glyphs;
+        const int slices = 4;
+        int count = codepoints.Length;
+        // In raylib's memory, as one block: UnloadFontData frees it so.
+        var glyphs = (GlyphInfo*)Raylib.MemAlloc((uint)(count * sizeof(GlyphInfo)));
+        System.Runtime.InteropServices.NativeMemory.Clear(glyphs, (nuint)(count * sizeof(GlyphInfo)));
+        int made = 0;
         fixed (byte* data = fileData)
         fixed (int* points = codepoints)
-            glyphs = Raylib.LoadFontData(data, fileData.Length, pixelSize, points, codepoints.Length, FontType.Default);
-        if (glyphs is null) return null;
+        {
+            var (file, all) = ((nint)data, (nint)points);
+            Parallel.For(0, slices, slice =>
+            {
+                int start = count * slice / slices, length = count * (slice + 1) / slices - start;
+                var part = Raylib.LoadFontData((byte*)file, fileData.Length, pixelSize, (int*)all + start, length, FontType.Default);
+                if (part is null) return;
+                // The glyphs' pictures now belong to the whole block; only the slice's own array goes.
+                Buffer.MemoryCopy(part, glyphs + start, (count - start) * sizeof(GlyphInfo), length * sizeof(GlyphInfo));
+                Raylib.MemFree(part);
+                Interlocked.Add(ref made, length);
+            });
+        }
+        if (made != count)
+        {
+            // A slice failed (the data is no font): the other slices' pictures are freed one by one.
+            for (int i = 0; i < count; i++)
+                if (glyphs[i].Image.Data is not null) Raylib.UnloadImage(glyphs[i].Image);
+            Raylib.MemFree(glyphs);
+            return null;
+        }
         Rectangle* recs = null;
-        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, pixelSize, padding, 0);
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, count, pixelSize, padding, 0);
         var font = new Font
         {
             BaseSize = pixelSize,
-            GlyphCount = codepoints.Length,
+            GlyphCount = count,
             GlyphPadding = padding,
             Recs = recs,
             Glyphs = glyphs,
