@@ -34,6 +34,8 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
     private bool watchesExposes;
     private bool forceRedraw = true;
     private bool created;
+    // What Create found, held for the engine's log (whose file may not be open yet when it runs).
+    private readonly Logging.MemoryLogSink createNotes = new();
     private bool firstScreenWaiting;
     private bool wasFocused;
     private bool wasMinimized;
@@ -112,9 +114,10 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
     }
 
     /// <summary>
-    /// Makes the native window, hidden until its first frame, on the thread that will draw in it.
-    /// Touches no engine, so <see cref="LayOutFirstScreen"/> can run beside it. Throws
-    /// <see cref="InvalidOperationException"/>, saying why, when no window can be opened.
+    /// Makes the native window, hidden until its first frame, on the thread that will draw in it,
+    /// with its side connection for raw input; what it finds is said in the engine's log by
+    /// <see cref="Open"/>. Touches no engine, so <see cref="LayOutFirstScreen"/> can run beside
+    /// it. Throws <see cref="InvalidOperationException"/>, saying why, when no window can be opened.
     /// </summary>
     public void Create()
     {
@@ -136,16 +139,25 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
         Raylib.SetWindowMinSize(options.MinWidth, options.MinHeight);
         WindowIcon.Apply();
         FitToScreenScale();
+        var log = new Logging.Log();
+        log.AddSink(createNotes);
+        x11 = X11SideConnection.TryOpen(display, log);
+        // Watched for exposes, the window is redrawn when uncovered, so it needs no redraws at start.
+        watchesExposes = x11?.WatchWindowOf(Environment.ProcessId) ?? false;
+        pointer.Open(x11);
+        polls = new InputPollSchedule(seesRawInput: x11 is not null);
+        LogRenderer(log);
     }
 
     /// <summary>
     /// Draws one of each kind of thing the renderer draws, tiny, into the hidden window and clears
     /// it again, so a software GL compiles them now (<see cref="DrawingWarmUp"/>): for the
-    /// window's thread while it waits for the first screen. Does nothing once a frame was shown.
+    /// window's thread while it waits for the first screen, stopping between two kinds once
+    /// <paramref name="enough"/> is true. Does nothing once a frame was shown.
     /// </summary>
-    public void WarmUpDrawing()
+    public void WarmUpDrawing(Func<bool>? enough = null)
     {
-        if (created && FramesDrawn == 0) DrawingWarmUp.Run();
+        if (created && FramesDrawn == 0) DrawingWarmUp.Run(enough ?? (() => false));
     }
 
     /// <summary>
@@ -158,12 +170,12 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
         if (IsOpen) return;
         Create();
         PrepareText(engine);
-        var display = Environment.GetEnvironmentVariable("DISPLAY");
-        x11 = X11SideConnection.TryOpen(display, engine.Log);
-        // Watched for exposes, the window is redrawn when uncovered, so it needs no redraws at start.
-        watchesExposes = x11?.WatchWindowOf(Environment.ProcessId) ?? false;
-        pointer.Open(x11);
-        polls = new InputPollSchedule(seesRawInput: x11 is not null);
+        foreach (var line in createNotes.Lines)
+        {
+            if (line.Level == Logging.LogLevel.Error) engine.Log.Error(line.Text);
+            else engine.Log.Info(line.Text);
+        }
+        createNotes.Clear();
         textures = new TextureCache();
         corners = new RoundedCorners();
         renderer = new DrawListRenderer(textures, text!, corners);
@@ -182,15 +194,14 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
         audioLog = engine.Log;
         IsOpen = true;
         engine.Log.Info($"Window open: {PixelWidth}x{PixelHeight} pixels, DPI scale {DpiScale:0.##}");
-        LogRenderer(engine);
     }
 
-    private static void LogRenderer(Engine engine)
+    private static void LogRenderer(Logging.Log log)
     {
         string name = SoftwareRenderer.Name();
         bool software = name.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) || name.Contains("softpipe", StringComparison.OrdinalIgnoreCase);
         string threads = software && SoftwareRenderer.RequestedThreads() is { } n ? $", {n} rasterizer threads" : "";
-        engine.Log.Info($"Renderer: {name}{threads}");
+        log.Info($"Renderer: {name}{threads}");
     }
 
     private void OpenMediaPlayer(Engine engine)

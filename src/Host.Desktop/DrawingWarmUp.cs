@@ -13,45 +13,66 @@ namespace Duermevela.Host.Desktop;
 /// </summary>
 internal static class DrawingWarmUp
 {
-    public static unsafe void Run()
+    /// <summary>
+    /// Draws the kinds one after the other, each flushed on its own, and stops between two once
+    /// <paramref name="enough"/> says so (the first screen is there to draw): the window's thread
+    /// never waits for a warm-up.
+    /// </summary>
+    public static unsafe void Run(Func<bool> enough)
     {
+        if (enough()) return;
         const int side = 8;
         var white = new Color(255, 255, 255, 255);
+        var half = new Color(255, 255, 255, 128);
+        var source = new Rectangle(0, 0, side, side);
         var pixels = new byte[side * side * 4];
         Array.Fill(pixels, (byte)255);
-        Texture2D levels, smooth, glyphs;
+        var textures = new List<Texture2D>();
+        Texture2D Made(Image image, TextureFilter filter)
+        {
+            var texture = Raylib.LoadTextureFromImage(image);
+            Raylib.SetTextureFilter(texture, filter);
+            Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+            textures.Add(texture);
+            return texture;
+        }
         fixed (byte* data = pixels)
         {
             var rgba = new Image { Data = data, Width = side, Height = side, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            var chain = Raylib.ImageCopy(rgba);
-            Raylib.ImageMipmaps(ref chain);
-            levels = Raylib.LoadTextureFromImage(chain);
-            Raylib.UnloadImage(chain);
-            smooth = Raylib.LoadTextureFromImage(rgba);
-            var grey = new Image { Data = data, Width = side, Height = side, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
-            glyphs = Raylib.LoadTextureFromImage(grey);
+            var grey = rgba with { Format = PixelFormat.UncompressedGrayAlpha };
+            Action[] kinds =
+            [
+                // A translucent plain rectangle (raylib's own 1 x 1 texture), and one clipped.
+                () => Raylib.DrawRectangleRec(new Rectangle(0, 0, 4, 4), half),
+                () =>
+                {
+                    Raylib.BeginScissorMode(0, 0, 2, 2);
+                    Raylib.DrawRectangleRec(new Rectangle(0, 0, 4, 4), white);
+                    Raylib.EndScissorMode();
+                },
+                // A picture with its smaller levels, drawn smaller (as the covers are).
+                () =>
+                {
+                    var chain = Raylib.ImageCopy(rgba);
+                    Raylib.ImageMipmaps(ref chain);
+                    var levels = Made(chain, TextureFilter.Trilinear);
+                    Raylib.UnloadImage(chain);
+                    Raylib.DrawTexturePro(levels, source, new Rectangle(4, 0, 3, 3), Vector2.Zero, 0, white);
+                },
+                // A bilinear picture mirrored (the rounded corners), and grey-and-alpha glyphs (text).
+                () => Raylib.DrawTexturePro(Made(rgba, TextureFilter.Bilinear), source with { Width = -side }, new Rectangle(8, 0, 5, 5), Vector2.Zero, 0, half),
+                () => Raylib.DrawTexturePro(Made(grey, TextureFilter.Bilinear), source, new Rectangle(14, 0, 6, 6), Vector2.Zero, 0, half),
+            ];
+            Raylib.BeginDrawing();
+            foreach (var kind in kinds)
+            {
+                if (enough()) break;
+                kind();
+                Rlgl.DrawRenderBatchActive();
+            }
         }
-        Raylib.SetTextureFilter(levels, TextureFilter.Trilinear);
-        Raylib.SetTextureFilter(smooth, TextureFilter.Bilinear);
-        Raylib.SetTextureFilter(glyphs, TextureFilter.Bilinear);
-        foreach (var texture in new[] { levels, smooth, glyphs }) Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(new Color(0, 0, 0, 255));
-        var source = new Rectangle(0, 0, side, side);
-        var half = new Color(255, 255, 255, 128);
-        Raylib.DrawRectangleRec(new Rectangle(0, 0, 4, 4), half);
-        Raylib.DrawTexturePro(levels, source, new Rectangle(4, 0, 3, 3), Vector2.Zero, 0, white);
-        Raylib.DrawTexturePro(smooth, source with { Width = -side }, new Rectangle(8, 0, 5, 5), Vector2.Zero, 0, half);
-        Raylib.DrawTexturePro(glyphs, source, new Rectangle(14, 0, 6, 6), Vector2.Zero, 0, half);
-        Raylib.BeginScissorMode(0, 0, 2, 2);
-        Raylib.DrawRectangleRec(new Rectangle(0, 0, 4, 4), white);
-        Raylib.EndScissorMode();
         // Drawn first, then cleared: the first screen finds the buffer as it was.
-        Rlgl.DrawRenderBatchActive();
         Raylib.ClearBackground(new Color(0, 0, 0, 255));
-        Raylib.UnloadTexture(levels);
-        Raylib.UnloadTexture(smooth);
-        Raylib.UnloadTexture(glyphs);
+        foreach (var texture in textures) Raylib.UnloadTexture(texture);
     }
 }

@@ -19,16 +19,16 @@ public sealed class BundledPictures(string contentFolder)
 
     /// <summary>
     /// Decodes the pictures of a folder of the content (its path relative to the content folder)
-    /// on every core at once, so that <see cref="Resolve"/> finds them ready, or being made. What
-    /// fails here is thrown again by <see cref="Resolve"/>, which the catalogue loader reports at
-    /// its place in the catalogue.
+    /// on <paramref name="threads"/> threads at once (every core by default), so that
+    /// <see cref="Resolve"/> finds them ready, or being made. What fails here is thrown again by
+    /// <see cref="Resolve"/>, which the catalogue loader reports at its place in the catalogue.
     /// </summary>
-    public void Preload(string relativeFolder)
+    public void Preload(string relativeFolder, int threads = -1)
     {
         var folder = Path.Combine(root, relativeFolder);
         if (!Directory.Exists(folder)) return;
         var paths = Directory.GetFiles(folder).Select(f => Path.GetRelativePath(root, f).Replace(Path.DirectorySeparatorChar, '/')).ToList();
-        Parallel.ForEach(paths, path =>
+        Parallel.ForEach(paths, new ParallelOptions { MaxDegreeOfParallelism = threads }, path =>
         {
             try { _ = Entry(path).Value; }
             catch (InvalidDataException) { }

@@ -21,23 +21,30 @@ public sealed class StartupLoad : IDisposable
     private readonly Task<NightIcons> icons;
     private readonly Task<TabPictures> tabs;
 
+    // The pictures decode beside the rest of the start, not in its way: all the cores would hold
+    // up the catalogue and the first screen's layout, which wait for nothing else.
+    private static int PreloadThreads => Math.Max(1, Environment.ProcessorCount / 4);
+
     private StartupLoad(string contentFolder, string? contentUrl, Action<string> reportServerError)
     {
         this.contentFolder = contentFolder;
         this.contentUrl = contentUrl;
         pictures = new BundledPictures(contentFolder);
-        server = contentUrl is null ? Task.Run(() => (ContentServer?)StartServer(reportServerError)) : Task.FromResult<ContentServer?>(null);
-        _ = Task.Run(() => pictures.Preload("pictures"));
+        // Begun in the order the first screen waits for them: the assets need the catalogue and
+        // the sounds, the scene the icons; the server's URL is known at once, the server itself
+        // and the other pictures can come later.
         catalogue = Task.Run(() => AppAssets.ReadCatalogue(contentFolder));
         sounds = Task.Run(() =>
         {
-            // Said in the log on the main thread, once the log has all its sinks.
+            // Said in the engine's log by Finish, once the log has all its sinks.
             var errors = new List<string>();
             return (BackgroundSounds.Load(contentFolder, error => { lock (errors) errors.Add(error); }), errors);
         });
         // Drawn from shapes, pixel by pixel: the first scene's build would wait for them.
         icons = Task.Run(() => new NightIcons());
         tabs = Task.Run(() => new TabPictures());
+        server = contentUrl is null ? Task.Run(() => (ContentServer?)StartServer(reportServerError)) : Task.FromResult<ContentServer?>(null);
+        _ = Task.Run(() => pictures.Preload("pictures", PreloadThreads));
     }
 
     /// <summary>
