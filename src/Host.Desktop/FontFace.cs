@@ -11,20 +11,28 @@ internal sealed unsafe class FontFace : IDisposable
 {
     private Font font;
     private Image atlas;
-    private readonly Dictionary<int, int> indexOf;
+    // Glyph index by codepoint (-1: none), for the codepoints a catalogue's texts use; a table
+    // rather than a dictionary, whose code the JIT would make on the first screen's path.
+    private readonly int[] indexOf;
     private readonly int fallbackIndex;
     private readonly bool owned;
+
+    // Beyond the Basic Multilingual Plane no glyph is looked up: they all fall back.
+    private const int MaxCodepoint = 0xFFFF;
 
     private FontFace(Font font, Image atlas, bool owned = true)
     {
         this.font = font;
         this.atlas = atlas;
         this.owned = owned;
-        indexOf = new Dictionary<int, int>(font.GlyphCount);
-        for (int i = 0; i < font.GlyphCount; i++)
+        int largest = 0;
+        for (int i = 0; i < font.GlyphCount; i++) largest = Math.Max(largest, font.Glyphs[i].Value);
+        indexOf = new int[Math.Min(largest, MaxCodepoint) + 1];
+        Array.Fill(indexOf, -1);
+        for (int i = font.GlyphCount - 1; i >= 0; i--)
         {
             int codepoint = font.Glyphs[i].Value;
-            indexOf.TryAdd(codepoint, i);
+            if (codepoint >= 0 && codepoint < indexOf.Length) indexOf[codepoint] = i;
             if (codepoint == '?') fallbackIndex = i;
         }
     }
@@ -113,7 +121,7 @@ internal sealed unsafe class FontFace : IDisposable
                 width = 0;
                 continue;
             }
-            int index = indexOf.TryGetValue(rune.Value, out int found) ? found : fallbackIndex;
+            int index = rune.Value < indexOf.Length && indexOf[rune.Value] >= 0 ? indexOf[rune.Value] : fallbackIndex;
             var glyph = font.Glyphs[index];
             width += glyph.AdvanceX > 0 ? glyph.AdvanceX : font.Recs[index].Width + glyph.OffsetX;
         }
