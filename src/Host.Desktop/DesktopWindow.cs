@@ -21,7 +21,7 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
     private readonly List<int> characters = [];
     private FontCache? fonts;
     private TextureCache? textures;
-    private TextRenderer? text;
+    private readonly TextRenderer text;
     private DrawListRenderer? renderer;
     private RoundedCorners? corners;
     private readonly System.Diagnostics.Stopwatch sinceOpen = new();
@@ -34,8 +34,11 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
     private bool watchesExposes;
     private bool forceRedraw = true;
     private bool created;
-    // What Create found, held for the engine's log (whose file may not be open yet when it runs).
-    private readonly Logging.MemoryLogSink createNotes = new();
+    // The window's own log (the side connection, the fonts): held until Open has the engine's
+    // log (whose file may not be open yet while the window is made), forwarded to it from then on.
+    private readonly Logging.Log windowLog = new();
+    private readonly Logging.MemoryLogSink heldLines = new();
+    private bool textPrepared;
     private bool firstScreenWaiting;
     private bool wasFocused;
     private bool wasMinimized;
@@ -45,7 +48,13 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
     private RetainedCanvas? canvas;
     private Logging.Log? audioLog;
 
-    public DesktopWindow(DesktopWindowOptions? options = null) => this.options = options ?? new DesktopWindowOptions();
+    public DesktopWindow(DesktopWindowOptions? options = null)
+    {
+        this.options = options ?? new DesktopWindowOptions();
+        windowLog.AddSink(heldLines);
+        fonts = new FontCache(this.options.FontPath ?? DesktopWindowOptions.BundledFontPath, windowLog);
+        text = new TextRenderer(fonts);
+    }
 
     public DesktopWindowOptions Options => options;
 
@@ -106,9 +115,8 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
 
     private void PrepareText(Engine engine)
     {
-        if (text is not null) return;
-        fonts = new FontCache(options.FontPath ?? DesktopWindowOptions.BundledFontPath, engine.Log);
-        text = new TextRenderer(fonts);
+        if (textPrepared) return;
+        textPrepared = true;
         engine.Ui.TextMeasurer = new RaylibTextMeasurer(text, engine.Ui);
         engine.Ui.SetWindowSize(options.Width, options.Height, 1);
     }
@@ -139,14 +147,20 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
         Raylib.SetWindowMinSize(options.MinWidth, options.MinHeight);
         WindowIcon.Apply();
         FitToScreenScale();
-        var log = new Logging.Log();
-        log.AddSink(createNotes);
-        x11 = X11SideConnection.TryOpen(display, log);
+        x11 = X11SideConnection.TryOpen(display, windowLog);
         // Watched for exposes, the window is redrawn when uncovered, so it needs no redraws at start.
         watchesExposes = x11?.WatchWindowOf(Environment.ProcessId) ?? false;
         pointer.Open(x11);
         polls = new InputPollSchedule(seesRawInput: x11 is not null);
-        LogRenderer(log);
+        // The renderer only keeps the text's fonts, which a layout on another thread may be using.
+        textures = new TextureCache();
+        corners = new RoundedCorners();
+        renderer = new DrawListRenderer(textures, text, corners);
+        var kept = textures;
+        damage = new DrawListDamage(text.Bounds, (l, t, area) => OpaqueCover.FirstVisible(l, t, area, kept.IsOpaque));
+        canvas = new RetainedCanvas();
+        if (options.FrameCostReportSeconds is { } every) frameCost = new FrameCostMeter(every);
+        LogRenderer(windowLog);
     }
 
     /// <summary>
@@ -170,19 +184,11 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
         if (IsOpen) return;
         Create();
         PrepareText(engine);
-        foreach (var line in createNotes.Lines)
-        {
-            if (line.Level == Logging.LogLevel.Error) engine.Log.Error(line.Text);
-            else engine.Log.Info(line.Text);
-        }
-        createNotes.Clear();
-        textures = new TextureCache();
-        corners = new RoundedCorners();
-        renderer = new DrawListRenderer(textures, text!, corners);
-        var kept = textures;
-        damage = new DrawListDamage(text!.Bounds, (l, t, area) => OpaqueCover.FirstVisible(l, t, area, kept.IsOpaque));
-        canvas = new RetainedCanvas();
-        if (options.FrameCostReportSeconds is { } every) frameCost = new FrameCostMeter(every);
+        var forward = new ForwardingLogSink(engine.Log);
+        windowLog.AddSink(forward);
+        windowLog.RemoveSink(heldLines);
+        forward.WriteAll(heldLines.Lines);
+        heldLines.Clear();
         // A screen laid out before the window opened is laid out again when the window turned out
         // larger (a dense screen), or when its text had no font to measure with yet.
         engine.Ui.SetWindowSize(PixelWidth, PixelHeight, DpiScale);
