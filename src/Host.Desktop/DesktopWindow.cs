@@ -352,6 +352,8 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
     public void Present(Engine engine, bool changed)
     {
         Show(engine.Ui.DrawList, changed);
+        // A frame run before Open (LayOutFirstScreen, on another thread) leaves the renderer alone.
+        if (!IsOpen) return;
         ReportTextSize(engine);
         if (frameCost?.TakeReport() is { } cost) engine.Log.Info(cost);
     }
