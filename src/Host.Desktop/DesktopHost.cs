@@ -23,6 +23,8 @@ public static class DesktopHost
     public static void Run(Engine engine, DesktopWindow window)
     {
         window.Open(engine);
+        // Another thread's hand-over (a media command, a close request) ends a wait at once.
+        engine.LoopWake.Attach(window.Wake);
         try
         {
             var pacer = new FramePacer(window.Options.FramesPerSecond);
@@ -33,6 +35,7 @@ public static class DesktopHost
         }
         finally
         {
+            engine.LoopWake.Attach(null);
             window.Dispose();
         }
     }

@@ -16,6 +16,7 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
     private readonly DesktopWindowOptions options;
     private readonly PointerInput pointer = new();
     private X11SideConnection? x11;
+    private WakeSignal? wake;
     private readonly List<PointerSample> samples = [];
     private readonly List<KeyboardKey> keys = [];
     private readonly List<int> characters = [];
@@ -148,6 +149,7 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
         WindowIcon.Apply();
         FitToScreenScale();
         x11 = X11SideConnection.TryOpen(display, windowLog);
+        wake = x11 is null ? null : WakeSignal.TryCreate();
         // Watched for exposes, the window is redrawn when uncovered, so it needs no redraws at start.
         watchesExposes = x11?.WatchWindowOf(Environment.ProcessId) ?? false;
         pointer.Open(x11);
@@ -310,10 +312,13 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
 
     /// <summary>
     /// Sleeps until input reaches the display (any pointer or key, or the window exposed or
-    /// resized) or <paramref name="seconds"/> pass, whichever is first; at once without
+    /// resized), <see cref="Wake"/> is called, or <paramref name="seconds"/> pass, whichever is first; at once without
     /// <see cref="CanWaitForInput"/>.
     /// </summary>
-    public void WaitForInput(double seconds) => x11?.WaitForInput(seconds);
+    public void WaitForInput(double seconds) => x11?.WaitForInput(seconds, wake);
+
+    /// <summary>Ends the current or the next <see cref="WaitForInput"/> at once; safe on any thread.</summary>
+    public void Wake() => wake?.Signal();
 
     private void ForwardPointer(UiSystem ui)
     {
@@ -479,6 +484,8 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
         renderer = null;
         x11?.Dispose();
         x11 = null;
+        wake?.Dispose();
+        wake = null;
         Raylib.CloseWindow();
         IsOpen = false;
         created = false;

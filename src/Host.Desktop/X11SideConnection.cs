@@ -208,18 +208,23 @@ internal sealed unsafe class X11SideConnection : IDisposable
 
     /// <summary>
     /// Blocks until something arrives on the connection (input anywhere on the display, or an
-    /// expose or resize of the watched window) or <paramref name="seconds"/> pass. Says whether
-    /// something arrived; <see cref="Drain"/> then reads it.
+    /// expose or resize of the watched window), <paramref name="wake"/> is signalled (and is then
+    /// cleared), or <paramref name="seconds"/> pass. Says whether something arrived on the
+    /// connection; <see cref="Drain"/> then reads it.
     /// </summary>
-    public bool WaitForInput(double seconds)
+    public bool WaitForInput(double seconds, WakeSignal? wake = null)
     {
         if (display == 0) return false;
         if (XQLength(display) > 0) return true;
         // Rounded up: waking a little early would only find nothing due and sleep again.
         int milliseconds = (int)Math.Ceiling(Math.Clamp(seconds, 0, int.MaxValue / 1000.0) * 1000);
-        var socket = new PollFd { Fd = XConnectionNumber(display), Events = POLLIN };
+        var fds = stackalloc PollFd[2];
+        fds[0] = new PollFd { Fd = XConnectionNumber(display), Events = POLLIN };
+        fds[1] = new PollFd { Fd = wake?.Descriptor ?? -1, Events = POLLIN };
         // Interrupted by a signal (the runtime's own use them): the caller's frame looks again.
-        return poll(&socket, 1, milliseconds) > 0;
+        bool arrived = poll(fds, 2, milliseconds) > 0;
+        if ((fds[1].Returned & POLLIN) != 0) wake!.Clear();
+        return arrived && (fds[0].Returned & POLLIN) != 0;
     }
 
     private void Apply(int device, bool press, List<bool> transitions)

@@ -83,7 +83,14 @@ public sealed class Engine
     private volatile bool closeRequested;
 
     /// <summary>Ends the frame loop after the current frame; safe to call from any thread.</summary>
-    public void RequestClose() => closeRequested = true;
+    public void RequestClose()
+    {
+        closeRequested = true;
+        LoopWake.Wake();
+    }
+
+    /// <summary>Ends the window loop's wait between frames; see <see cref="Host.LoopWake"/>.</summary>
+    public LoopWake LoopWake { get; } = new();
 
     private readonly Events.Callbacks closing = new();
     private bool closed;

@@ -9,10 +9,10 @@ public static class NextFrame
 {
     /// <summary>
     /// The longest the loop waits even when nothing is due: what comes from other threads without
-    /// a wake-up of its own (a media key from the session bus, a close request, a task a
-    /// component polls) is seen within this.
+    /// a wake-up of its own (log lines written there, a task a component polls) is seen within
+    /// this. A media command and a close request end the wait at once (<see cref="LoopWake"/>).
     /// </summary>
-    public const double LongestWaitSeconds = 0.25;
+    public const double LongestWaitSeconds = 1.0;
 
     /// <summary>
     /// How often the loop looks while a web request is in flight or a routine waits on something

@@ -122,11 +122,19 @@ public sealed partial class MusicPlaylistPlayer : Component
 
     private int QueueCount => musicPlaylist?.Items.Count ?? 0;
 
+    private double positionLastFrame = double.NaN;
+
     // The loop sleeps between frames while nothing is due; the time text turns each second. The
     // position read in a frame is where the last audio phase left it, a frame behind what is
     // heard by now: once that has passed a whole second, the next frame shows it at once.
+    // A position that stood still since the last frame (an output whose clock of what was heard
+    // has not moved yet) asks for nothing, or the loop would run at full rate while it stands
+    // just short of a turn; the output's own wait brings the next frame.
     private void AskForTheTimeTextsNextTurn(double position)
     {
+        bool moved = position != positionLastFrame;
+        positionLastFrame = position;
+        if (!moved) return;
         double heard = position + Engine.Time.DeltaTime;
         bool turned = Math.Floor(heard) > Math.Floor(position);
         Engine.RequestFrameWithin(turned ? 0 : Math.Ceiling(heard) - heard);

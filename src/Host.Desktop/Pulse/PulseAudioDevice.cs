@@ -34,10 +34,13 @@ public sealed class PulseAudioDevice : IAudioDevice, IDisposable
     }
 
     /// <summary>Sound each stream keeps queued on the server: a frame may stall about this long, less one request, without a gap.</summary>
-    public double BufferSeconds { get; init; } = 0.8;
+    public double BufferSeconds { get; init; } = 1.2;
 
-    /// <summary>Sound decoded and written at a time, once the server has played that much.</summary>
-    public double RequestSeconds { get; init; } = 0.25;
+    /// <summary>
+    /// Sound decoded and written at a time, once the server has played that much. Each piece
+    /// wakes the loop, so pieces of half a second cost half the wakeups of quarter-second ones.
+    /// </summary>
+    public double RequestSeconds { get; init; } = 0.5;
 
     /// <summary>Seconds a stopped or paused player's sound takes to fade out instead of being cut.</summary>
     public float FadeOutSeconds { get; init; } = 0.2f;
@@ -161,6 +164,11 @@ public sealed class PulseAudioDevice : IAudioDevice, IDisposable
         return null;
     }
 
+    // What was played tells when the server asks for more only roughly (its sink holds some of
+    // what was written, and takes it a block at a time): waits longer than this while a stream
+    // plays were measured to let the server run dry now and then.
+    private const double LongestWaitWhilePlaying = 0.25;
+
     /// <summary>
     /// Seconds the device can go without <see cref="Service"/>: 0 while a stream fades out (its
     /// volume steps by frame time) or the server went away; else the soonest a stream wants
@@ -172,10 +180,19 @@ public sealed class PulseAudioDevice : IAudioDevice, IDisposable
         {
             if (IsLost || fadingOut.Count > 0) return 0;
             double soonest = double.PositiveInfinity;
-            foreach (var stream in streams.Values) soonest = Math.Min(soonest, stream.SecondsUntilNeeded());
+            foreach (var stream in streams.Values)
+            {
+                double due = stream.SecondsUntilNeeded();
+                // A held stream needs nothing (infinity) and stays so.
+                soonest = Math.Min(soonest, double.IsFinite(due) ? Math.Min(due, LongestWaitWhilePlaying) : due);
+            }
             return soonest;
         }
     }
+
+    // A stream whose player was moved holds sound of the old position: nothing of the new is queued.
+    public long UnheardFrames(AudioVoice voice) =>
+        !IsLost && streams.TryGetValue(voice, out var stream) && !stream.WasMoved ? stream.UnplayedFrames() : 0;
 
     public void Release(AudioVoice voice)
     {

@@ -27,6 +27,7 @@ public sealed class DeviceServices
     internal DeviceServices(Engine engine, ILinkLauncher? launcher = null)
     {
         this.engine = engine;
+        MediaSession = new MediaSession(engine.LoopWake);
         LinkLauncher = launcher ?? new ProcessLinkLauncher();
         // Quit from the desktop's media controls closes the app the way its window does.
         MediaSession.Commanded += command =>
@@ -38,7 +39,7 @@ public sealed class DeviceServices
     public ILinkLauncher LinkLauncher { get; set; }
 
     /// <summary>The player that is heard, as the desktop's media keys and widgets see it.</summary>
-    public MediaSession MediaSession { get; } = new();
+    public MediaSession MediaSession { get; }
 
     /// <summary>Recorded here; the window backend acts on it (screensaver inhibit) through <see cref="SleepModeChanged"/>.</summary>
     public SleepMode SleepMode

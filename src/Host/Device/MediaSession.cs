@@ -47,6 +47,10 @@ public sealed class MediaSession
     private readonly Callbacks<long> seeked = new();
     private volatile MediaState state = MediaState.Idle;
     private long positionMicroseconds;
+    private readonly LoopWake? wake;
+
+    /// <param name="wake">Ended when a command is posted, so the frame that handles it comes at once.</param>
+    public MediaSession(LoopWake? wake = null) => this.wake = wake;
 
     /// <summary>What the desktop shows now. Set on the main thread; a different value raises <see cref="StateChanged"/>.</summary>
     public MediaState State
@@ -88,8 +92,12 @@ public sealed class MediaSession
         seeked.Raise(PositionMicroseconds);
     }
 
-    /// <summary>Queues a command for the next frame; safe to call on any thread.</summary>
-    public void Post(MediaCommand command) => posted.Enqueue(command);
+    /// <summary>Queues a command for the next frame, which comes at once; safe to call on any thread.</summary>
+    public void Post(MediaCommand command)
+    {
+        posted.Enqueue(command);
+        wake?.Wake();
+    }
 
     /// <summary>Commands posted and not yet handed out.</summary>
     public int PendingCommands => posted.Count;

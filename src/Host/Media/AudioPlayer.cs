@@ -56,10 +56,13 @@ public sealed class AudioPlayer : Component
 
     public bool IsPaused => paused;
 
-    /// <summary>Position in seconds; setting it clamps to the clip and works in any state.</summary>
+    /// <summary>
+    /// Position in seconds, as heard (the output may hold some of what was decoded); setting it
+    /// clamps to the clip and works in any state.
+    /// </summary>
     public float Time
     {
-        get => voice is null ? 0f : (float)(voice.Position / (double)voice.SampleRate);
+        get => voice is null ? 0f : (float)(Engine.Audio.HeardPosition(voice) / (double)voice.SampleRate);
         set
         {
             if (voice is null) return;

@@ -31,4 +31,11 @@ public interface IAudioDevice
     /// fades). 0, the default, means every frame, at the full rate, even with nothing playing.
     /// </summary>
     double SecondsUntilNeeded => 0;
+
+    /// <summary>
+    /// Sample frames of <paramref name="voice"/> already read from it (its position is past them)
+    /// but not heard yet, queued in the output: a player's position is what is heard, not what
+    /// was decoded ahead. 0, the default, for an output that holds nothing back.
+    /// </summary>
+    long UnheardFrames(AudioVoice voice) => 0;
 }

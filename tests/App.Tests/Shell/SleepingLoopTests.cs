@@ -40,13 +40,7 @@ public sealed class SleepingLoopTests(ITestOutputHelper output)
     public async Task APlayingChaptersTimeTextShowsEachSecondAsItTurns()
     {
         await using var app = await ScreensApp.StartAsync();
-        app.Open(SceneNames.Stories);
-        var chapter = app.Assets.Collection.MusicCollection[0].Chapters[0];
-        chapter.AssignClip(AudioClip.FromFile(Path.Combine(ScreensApp.ContentFolder, "audio", "buho.mp3")));
-        app.OpenChapter(chapter);
-        // Past the opening's fades.
-        app.Host.Step(120);
-        var view = app.Find<ViewPlaylistPlayer>();
+        var view = PlayTheOwlStory(app);
         var player = view.playlistPlayer!.audioSource!;
         app.Host.AudioDevice.QueuedSeconds = 0.5;
         var shown = new List<string>();
@@ -64,5 +58,40 @@ public sealed class SleepingLoopTests(ITestOutputHelper output)
         Assert.True(player.IsPlaying);
         Assert.InRange(shown.Count, 10, 11);
         Assert.True(frames < 10 * 60 / 2, $"{frames} frames: the loop hardly waited");
+    }
+
+    [Fact]
+    public async Task ADeviceThatDecodesAheadInPiecesNeitherSpinsTheLoopNorSkipsASecond()
+    {
+        await using var app = await ScreensApp.StartAsync();
+        // As the sound server's output does: half a second decoded at a time, a second ahead.
+        app.Host.AudioDevice.PieceSeconds = 0.5;
+        var view = PlayTheOwlStory(app);
+        // From here every piece ends a fiftieth of a second short of a whole second or half one:
+        // the position stands just before the text's turn until the next piece.
+        view.playlistPlayer!.audioSource!.Time = 2.48f;
+        var shown = new List<string>();
+        int frames = app.Host.StepAsTheLoopWaits(10, () =>
+        {
+            string text = view.txtCurrentTime.Text;
+            if (shown.Count == 0 || shown[^1] != text) shown.Add(text);
+        });
+        output.WriteLine($"10 s of a chapter in {frames} frames: {string.Join(", ", shown)}");
+        Assert.True(view.playlistPlayer!.audioSource!.IsPlaying);
+        Assert.InRange(shown.Count, 10, 11);
+        // Pieces, the loop's longest wait and the text's turns: a few frames a second, not a
+        // frame every 60th of a second while the text waits for the next piece.
+        Assert.True(frames < 10 * 12, $"{frames} frames in 10 s");
+    }
+
+    // Opens the first story with the bundled 87 s owl story as its clip, past the opening's fades.
+    private static ViewPlaylistPlayer PlayTheOwlStory(ScreensApp app)
+    {
+        app.Open(SceneNames.Stories);
+        var chapter = app.Assets.Collection.MusicCollection[0].Chapters[0];
+        chapter.AssignClip(AudioClip.FromFile(Path.Combine(ScreensApp.ContentFolder, "audio", "buho.mp3")));
+        app.OpenChapter(chapter);
+        app.Host.Step(120);
+        return app.Find<ViewPlaylistPlayer>();
     }
 }

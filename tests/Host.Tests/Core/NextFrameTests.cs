@@ -214,6 +214,7 @@ public class NextFrameTests
             host.Step(frameTime: (float)Math.Max(Frame, host.Engine.SecondsUntilNextFrameNeeded()));
         Assert.Equal(1.3, resumedAt - started, 3);
         // Waits of the longest kind, not a frame at a time.
-        Assert.InRange(frames, 6, 8);
+        int longest = (int)Math.Ceiling(1.3 / NextFrame.LongestWaitSeconds);
+        Assert.InRange(frames, longest, longest + 2);
     }
 }

@@ -44,4 +44,29 @@ public class MediaSessionTests
 
         Assert.Equal([(MediaState.Idle, playing)], changes);
     }
+
+    [Theory]
+    [InlineData("media command")]
+    [InlineData("close request")]
+    public void AHandOverFromAnotherThreadWakesTheWaitingLoopOnce(string handOver)
+    {
+        using var host = new HeadlessHost();
+        var engine = host.Engine;
+        int woken = 0;
+        engine.LoopWake.Attach(() => Interlocked.Increment(ref woken));
+        host.Step();
+        Assert.Equal(0, woken);
+
+        var other = new Thread(() =>
+        {
+            if (handOver == "media command") engine.Device.MediaSession.Post(new MediaCommand(MediaCommandKind.PlayPause));
+            else engine.RequestClose();
+        });
+        other.Start();
+        other.Join();
+
+        Assert.Equal(1, woken);
+        // What woke it is due at once.
+        Assert.Equal(0, engine.SecondsUntilNextFrameNeeded());
+    }
 }

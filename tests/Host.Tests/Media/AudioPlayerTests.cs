@@ -54,6 +54,36 @@ public class AudioPlayerTests
     }
 
     [Fact]
+    public void ThePositionIsWhatIsHeardWhenTheOutputDecodesAhead()
+    {
+        using var host = new HeadlessHost();
+        // Half a second decoded at a time, a second ahead of what is heard.
+        host.AudioDevice.PieceSeconds = 0.5;
+        var player = NewPlayer(host, "tone-440hz-mono-44k.mp3", loop: true);
+        float length = player.Clip!.Length;
+        player.Play();
+        host.Step(1);
+        float last = player.Time;
+        // Over the 3 s clip's wrap: a frame's time each frame, never a piece's jump nor a standstill.
+        for (int frame = 0; frame < 60 * 4; frame++)
+        {
+            host.Step(1);
+            float step = player.Time - last;
+            if (step < 0) step += length;
+            Assert.InRange(step, 1 / 60f - 0.002f, 1 / 60f + 0.002f);
+            last = player.Time;
+        }
+
+        player.Pause();
+        Assert.Equal(last, player.Time, 3);
+        host.Step(30);
+        Assert.Equal(last, player.Time, 3);
+        player.UnPause();
+        host.Step(31);
+        Assert.InRange(player.Time - last, 0.49f, 0.52f);
+    }
+
+    [Fact]
     public void StopGoesBackToTheStartAndPositionCanBeSetWhileStopped()
     {
         using var host = new HeadlessHost();
