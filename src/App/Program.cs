@@ -27,7 +27,7 @@ static class Program
         var log = new Log();
         log.AddSink(new StderrLogSink());
         // The content server, the pictures, the catalogue and the sounds load on other threads
-        // while this one opens the window.
+        // from now on; the engine waits for them on its own thread below.
         using var load = StartupLoad.Begin(contentFolder, command.ContentUrl, log.Error);
         using var window = new DesktopWindow(new DesktopWindowOptions
         {
@@ -36,54 +36,44 @@ static class Program
             MediaPlayer = new MprisIdentity(AppIdentity.MediaPlayerName, AppIdentity.Name, AppIdentity.AppId),
             Timeline = timeline,
         });
-        var engine = new Engine(new EngineOptions { Backend = window, AudioDevice = window.Audio, DataFolderPath = command.DataDir, Log = log });
-        if (command.SafeArea is { } safeArea) engine.Device.SafeArea = safeArea;
-        try
-        {
-            engine.DataFolder.EnsureWritable();
-        }
-        catch (IOException ex)
-        {
-            Console.Error.WriteLine($"duermevela: cannot keep the playlist: {ex.Message}; choose another folder with --data-dir");
-            return 5;
-        }
-        using var fileLog = OpenFileLog(engine);
-        timeline.Mark("engine");
-
-        // The window stays hidden until its first frame. When it cannot open, a bad content
-        // file is still told first, as when the content was read before the window.
+        // The engine is made and its first screen built and laid out on another thread while this
+        // one makes the window (most of which is the GL driver's own start); after the join the
+        // engine is this thread's alone.
+        var starting = Task.Factory.StartNew(() => StartEngine(command, load, window, log, timeline), TaskCreationOptions.LongRunning);
         InvalidOperationException? noWindow = null;
         try
         {
-            window.Open(engine);
+            window.Create();
         }
-        catch (InvalidOperationException ex) when (!window.IsOpen)
+        catch (InvalidOperationException ex)
         {
             noWindow = ex;
         }
-        timeline.Mark("window-open");
-
-        AppAssets assets;
-        try
+        // Time to spare before the first screen is laid out goes to the GL's first compiles.
+        if (noWindow is null) window.WarmUpDrawing(() => starting.IsCompleted);
+        var started = starting.GetAwaiter().GetResult();
+        using var fileLog = started.FileLog;
+        // A bad data folder or content file is told first, as when they were read before the window.
+        if (started.Failed is { } status) return status;
+        var engine = started.Engine!;
+        var assets = started.Assets!;
+        if (noWindow is null)
         {
-            assets = load.Finish(engine);
-            timeline.Mark("assets");
-        }
-        catch (Exception ex) when (ex is ContentFileException or IOException or UnauthorizedAccessException)
-        {
-            // The bundled content is authored data: a bad file stops the app before it half-loads.
-            Console.Error.WriteLine($"duermevela: cannot start: {ex.Message}");
-            return 3;
+            try
+            {
+                window.Open(engine);
+            }
+            catch (InvalidOperationException ex) when (!window.IsOpen)
+            {
+                noWindow = ex;
+            }
         }
         if (noWindow is not null)
         {
             Console.Error.WriteLine($"duermevela: cannot start: {noWindow.Message}");
             return 4;
         }
-        if (command.TimerTiers is { } tiers) assets.TimerTiers = tiers;
-        AppScenes.RegisterAll(engine, assets);
-        engine.Scenes.Load(AppScenes.FirstScene);
-        timeline.Mark("scene-requested");
+        timeline.Mark("window-open");
 
         var playlist = assets.MainPlaylist;
         using var termination = new TerminationWatch(engine.RequestClose, () => playlist?.TryWriteUnsavedFromAnyThread() ?? true);
@@ -99,6 +89,47 @@ static class Program
             if (playlist is { HasUnsavedChanges: true } && !playlist.TrySaveChanges())
                 Console.Error.WriteLine($"duermevela: the playlist could not be saved: {playlist.LastSaveError}");
         }
+    }
+
+    private readonly record struct Started(Engine? Engine, AppAssets? Assets, FileLogSink? FileLog, int? Failed);
+
+    // On the worker: the engine, its data folder and log file, the assets once loaded, and the
+    // first screen laid out for the window. A data folder that cannot be written or bad content
+    // ends the start with its status, the reason said on stderr.
+    private static Started StartEngine(CommandLine command, StartupLoad load, DesktopWindow window, Log log, StartupTimeline timeline)
+    {
+        var engine = new Engine(new EngineOptions { Backend = window, AudioDevice = window.Audio, DataFolderPath = command.DataDir, Log = log });
+        if (command.SafeArea is { } safeArea) engine.Device.SafeArea = safeArea;
+        try
+        {
+            engine.DataFolder.EnsureWritable();
+        }
+        catch (IOException ex)
+        {
+            Console.Error.WriteLine($"duermevela: cannot keep the playlist: {ex.Message}; choose another folder with --data-dir");
+            return new Started(null, null, null, 5);
+        }
+        var fileLog = OpenFileLog(engine);
+        timeline.Mark("engine");
+        AppAssets assets;
+        try
+        {
+            assets = load.Finish(engine);
+            timeline.Mark("assets");
+        }
+        catch (Exception ex) when (ex is ContentFileException or IOException or UnauthorizedAccessException)
+        {
+            // The bundled content is authored data: a bad file stops the app before it half-loads.
+            Console.Error.WriteLine($"duermevela: cannot start: {ex.Message}");
+            return new Started(null, null, fileLog, 3);
+        }
+        if (command.TimerTiers is { } tiers) assets.TimerTiers = tiers;
+        AppScenes.RegisterAll(engine, assets);
+        engine.Scenes.Load(AppScenes.FirstScene);
+        timeline.Mark("scene-requested");
+        window.LayOutFirstScreen(engine);
+        timeline.Mark("first-screen-laid-out");
+        return new Started(engine, assets, fileLog, null);
     }
 
     private static FileLogSink? OpenFileLog(Engine engine)

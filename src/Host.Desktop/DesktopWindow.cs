@@ -22,7 +22,7 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
     private readonly List<int> characters = [];
     private FontCache? fonts;
     private TextureCache? textures;
-    private TextRenderer? text;
+    private readonly TextRenderer text;
     private DrawListRenderer? renderer;
     private RoundedCorners? corners;
     private readonly System.Diagnostics.Stopwatch sinceOpen = new();
@@ -34,6 +34,13 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
     private long framesShown;
     private bool watchesExposes;
     private bool forceRedraw = true;
+    private bool created;
+    // The window's own log (the side connection, the fonts): held until Open has the engine's
+    // log (whose file may not be open yet while the window is made), forwarded to it from then on.
+    private readonly Logging.Log windowLog = new();
+    private readonly Logging.MemoryLogSink heldLines = new();
+    private bool textPrepared;
+    private bool firstScreenWaiting;
     private bool wasFocused;
     private bool wasMinimized;
     private bool pointerInside;
@@ -43,7 +50,13 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
     private readonly PixelRect[] wholeWindow = new PixelRect[1];
     private Logging.Log? audioLog;
 
-    public DesktopWindow(DesktopWindowOptions? options = null) => this.options = options ?? new DesktopWindowOptions();
+    public DesktopWindow(DesktopWindowOptions? options = null)
+    {
+        this.options = options ?? new DesktopWindowOptions();
+        windowLog.AddSink(heldLines);
+        fonts = new FontCache(this.options.FontPath ?? DesktopWindowOptions.BundledFontPath, windowLog);
+        text = new TextRenderer(fonts);
+    }
 
     public DesktopWindowOptions Options => options;
 
@@ -85,12 +98,40 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
 
 
     /// <summary>
-    /// Opens the window; text and textures can be used from then on. Throws
-    /// <see cref="InvalidOperationException"/>, saying why, when no window can be opened.
+    /// Gives <paramref name="engine"/> the window's text measure and its size at a DPI scale of 1,
+    /// neither of which needs the native window, and runs the engine's first frames (at most
+    /// <paramref name="frames"/>) until a screen is laid out: the requested scene is built and
+    /// laid out with the fonts the window will draw it with, and its draw list waits for the
+    /// window's first frame. Meant for a worker thread while this thread's <see cref="Create"/>
+    /// makes the window; the engine is the worker's until it ends, and the window's thread's
+    /// from then on. Open does the same when it was not called.
     /// </summary>
-    public void Open(Engine engine)
+    public void LayOutFirstScreen(Engine engine, int frames = 4)
     {
-        if (IsOpen) return;
+        PrepareText(engine);
+        for (int i = 0; i < frames && !firstScreenWaiting && !engine.CloseRequested; i++) engine.RunFrame(0);
+    }
+
+    /// <summary>True once a frame laid out a screen that the window has not drawn yet, or drew one.</summary>
+    public bool HasFirstScreen => firstScreenWaiting || FramesDrawn > 0;
+
+    private void PrepareText(Engine engine)
+    {
+        if (textPrepared) return;
+        textPrepared = true;
+        engine.Ui.TextMeasurer = new RaylibTextMeasurer(text, engine.Ui);
+        engine.Ui.SetWindowSize(options.Width, options.Height, 1);
+    }
+
+    /// <summary>
+    /// Makes the native window, hidden until its first frame, on the thread that will draw in it,
+    /// with its side connection for raw input; what it finds is said in the engine's log by
+    /// <see cref="Open"/>. Touches no engine, so <see cref="LayOutFirstScreen"/> can run beside
+    /// it. Throws <see cref="InvalidOperationException"/>, saying why, when no window can be opened.
+    /// </summary>
+    public void Create()
+    {
+        if (created) return;
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         if (DisplayCheck.WhyNoWindow(display) is { } reason) throw new InvalidOperationException(reason);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -101,45 +142,75 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
         SoftwareRenderer.PreferFewThreads();
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException($"Cannot open a window on display {display}");
-        IsOpen = true;
+        created = true;
         options.Timeline?.Mark("window-created");
         // Escape belongs to the app (back), not to raylib's quit.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(options.MinWidth, options.MinHeight);
-        x11 = X11SideConnection.TryOpen(display, engine.Log);
+        WindowIcon.Apply();
+        FitToScreenScale();
+        x11 = X11SideConnection.TryOpen(display, windowLog);
         wake = x11 is null ? null : WakeSignal.TryCreate();
         // Watched for exposes, the window is redrawn when uncovered, so it needs no redraws at start.
         watchesExposes = x11?.WatchWindowOf(Environment.ProcessId) ?? false;
         pointer.Open(x11);
         polls = new InputPollSchedule(seesRawInput: x11 is not null);
-        WindowIcon.Apply();
-        FitToScreenScale();
-        fonts = new FontCache(options.FontPath ?? DesktopWindowOptions.BundledFontPath, engine.Log);
+        // The renderer only keeps the text's fonts, which a layout on another thread may be using.
         textures = new TextureCache();
-        text = new TextRenderer(fonts);
         corners = new RoundedCorners();
         renderer = new DrawListRenderer(textures, text, corners);
         var kept = textures;
         damage = new DrawListDamage(text.Bounds, (l, t, area) => OpaqueCover.FirstVisible(l, t, area, kept.IsOpaque));
         presenter = WindowPresenters.Choose(options, engine.Log);
         if (options.FrameCostReportSeconds is { } every) frameCost = new FrameCostMeter(every);
-        engine.Ui.TextMeasurer = new RaylibTextMeasurer(text, engine.Ui);
+        LogRenderer(windowLog);
+    }
+
+    /// <summary>
+    /// Draws one of each kind of thing the renderer draws, tiny, into the hidden window and clears
+    /// it again, so a software GL compiles them now (<see cref="DrawingWarmUp"/>): for the
+    /// window's thread while it waits for the first screen, stopping between two kinds once
+    /// <paramref name="enough"/> is true. Does nothing once a frame was shown.
+    /// </summary>
+    public void WarmUpDrawing(Func<bool>? enough = null)
+    {
+        if (created && FramesDrawn == 0) DrawingWarmUp.Run(enough ?? (() => false));
+    }
+
+    /// <summary>
+    /// Opens the window (see <see cref="Create"/>) for <paramref name="engine"/>; text and
+    /// textures can be used from then on. Throws <see cref="InvalidOperationException"/>, saying
+    /// why, when no window can be opened.
+    /// </summary>
+    public void Open(Engine engine)
+    {
+        if (IsOpen) return;
+        Create();
+        PrepareText(engine);
+        var forward = new ForwardingLogSink(engine.Log);
+        windowLog.AddSink(forward);
+        windowLog.RemoveSink(heldLines);
+        forward.WriteAll(heldLines.Lines);
+        heldLines.Clear();
+        // A screen laid out before the window opened is laid out again when the window turned out
+        // larger (a dense screen), or when its text had no font to measure with yet.
         engine.Ui.SetWindowSize(PixelWidth, PixelHeight, DpiScale);
+        if (fonts!.UsesBuiltInFont) engine.Ui.MarkChanged();
         ScreenSaver.SetKeepAwake(engine.Device.SleepMode == SleepMode.KeepAwake);
         engine.Device.SleepModeChanged += mode => ScreenSaver.SetKeepAwake(mode == SleepMode.KeepAwake);
         OpenMediaPlayer(engine);
         sinceOpen.Start();
         audioLog = engine.Log;
+        IsOpen = true;
         engine.Log.Info($"Window open: {PixelWidth}x{PixelHeight} pixels, DPI scale {DpiScale:0.##}");
-        LogRenderer(engine);
     }
 
-    private static void LogRenderer(Engine engine)
+    private static void LogRenderer(Logging.Log log)
     {
         string name = SoftwareRenderer.Name();
         bool software = name.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) || name.Contains("softpipe", StringComparison.OrdinalIgnoreCase);
         string threads = software && SoftwareRenderer.RequestedThreads() is { } n ? $", {n} rasterizer threads" : "";
-        engine.Log.Info($"Renderer: {name}{threads}");
+        log.Info($"Renderer: {name}{threads}");
     }
 
     private void OpenMediaPlayer(Engine engine)
@@ -287,6 +358,8 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
     public void Present(Engine engine, bool changed)
     {
         Show(engine.Ui.DrawList, changed);
+        // A frame run before Open (LayOutFirstScreen, on another thread) leaves the renderer alone.
+        if (!IsOpen) return;
         ReportTextSize(engine);
         if (frameCost?.TakeReport() is { } cost) engine.Log.Info(cost);
     }
@@ -304,7 +377,12 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
     /// <summary>Shows a draw list: drawn when it changed, else only when the window needs it.</summary>
     public void Show(DrawList list, bool changed)
     {
-        if (!IsOpen || renderer is null) return;
+        if (!IsOpen || renderer is null)
+        {
+            // Laid out before the window opened (LayOutFirstScreen): the first frame draws it.
+            firstScreenWaiting |= changed;
+            return;
+        }
         double now = sinceOpen.Elapsed.TotalSeconds;
         // Frames drawn before the window manager maps the window are lost. Without the side
         // connection's exposes the first second is drawn every few frames (a software renderer
@@ -323,7 +401,7 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
             forceRedraw = true;
         }
         // Still hidden: nothing is drawn until the first screen's own frame, which then maps the window.
-        if (FramesDrawn == 0 && !changed) return;
+        if (FramesDrawn == 0 && !changed && !firstScreenWaiting) return;
         if (!changed && !forceRedraw && !refreshDue) return;
         transform = CanvasTransform.Fit(list.CanvasWidth, list.CanvasHeight, PixelWidth, PixelHeight);
         frameCost?.FrameStarting();
@@ -351,6 +429,7 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
         // The first frame is presented again next frame: a driver that lost it while the window was hidden shows it then.
         forceRedraw = first;
         FramesDrawn++;
+        firstScreenWaiting = false;
     }
 
     // Maps the window between rendering its first frame and swapping it in, so the first thing
@@ -369,7 +448,12 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
         MediaPlayer?.Dispose();
         MediaPlayer = null;
         Audio.Dispose();
-        if (!IsOpen) return;
+        if (!created)
+        {
+            fonts?.Dispose();
+            fonts = null;
+            return;
+        }
         textures?.Dispose();
         corners?.Dispose();
         presenter?.Dispose();
@@ -385,5 +469,6 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
         wake = null;
         Raylib.CloseWindow();
         IsOpen = false;
+        created = false;
     }
 }

@@ -11,7 +11,7 @@ internal sealed class RaylibTextMeasurer(TextRenderer text, UiSystem ui) : IText
     /// <summary>Same spacing as the headless host's measure, so layouts match between the two.</summary>
     public const float LineSpacing = 1.25f;
 
-    public float MeasureWidth(ReadOnlySpan<char> line, float fontSize) => text.MeasureWidth(line.ToString(), fontSize, ui.CanvasScale);
+    public float MeasureWidth(ReadOnlySpan<char> line, float fontSize) => text.MeasureWidth(line, fontSize, ui.CanvasScale);
 
     public float LineHeight(float fontSize) => fontSize * LineSpacing;
 }

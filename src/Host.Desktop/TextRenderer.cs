@@ -20,11 +20,11 @@ internal sealed class TextRenderer
     private static int PixelSize(float size, float scale) => Math.Max(1, (int)MathF.Round(size * scale));
 
     /// <summary>Width of one line in canvas units, at a canvas scale of <paramref name="scale"/> pixels per unit.</summary>
-    public float MeasureWidth(string text, float size, float scale)
+    public float MeasureWidth(ReadOnlySpan<char> text, float size, float scale)
     {
-        if (string.IsNullOrEmpty(text) || size <= 0 || scale <= 0) return 0;
+        if (text.IsEmpty || size <= 0 || scale <= 0) return 0;
         int px = PixelSize(size, scale);
-        return Raylib.MeasureTextEx(fonts.Get(px), text, px, 0).X / scale;
+        return fonts.Get(px).MeasureWidth(text, px) / scale;
     }
 
     /// <summary>Draws in canvas units; the renderer's transform scales to pixels.</summary>
@@ -35,7 +35,7 @@ internal sealed class TextRenderer
         foreach (var line in Place(text, Scale))
         {
             var position = new Vector2(transform.SnapToPixel(line.X), transform.SnapToPixel(line.Y));
-            Raylib.DrawTextEx(line.Font, line.Text, position, line.Size, 0, color);
+            Raylib.DrawTextEx(line.Font.Drawable(), line.Text, position, line.Size, 0, color);
         }
     }
 
@@ -61,7 +61,7 @@ internal sealed class TextRenderer
 
     private static bool IsInvisible(TextCommand text) => text.Lines.Count == 0 || text.Size <= 0 || text.Color.A <= 0;
 
-    private readonly record struct PlacedLine(Font Font, string Text, float X, float Y, float Width, float Size);
+    private readonly record struct PlacedLine(FontFace Font, string Text, float X, float Y, float Width, float Size);
 
     // Where each non-empty line goes, in canvas units, before snapping to the pixel grid.
     private IEnumerable<PlacedLine> Place(TextCommand text, float scale)
@@ -82,7 +82,7 @@ internal sealed class TextRenderer
         {
             var line = text.Lines[i];
             if (line.Length == 0) continue;
-            float width = Raylib.MeasureTextEx(font, line, px, 0).X / scale;
+            float width = font.MeasureWidth(line, px) / scale;
             float x = text.Align switch
             {
                 TextAlign.Center => text.Rect.X + (text.Rect.Width - width) / 2,

@@ -30,23 +30,27 @@ public static class BackgroundSounds
     /// </summary>
     public static Sound[] Load(string contentFolder, Log log) => Load(contentFolder, log.Error);
 
-    /// <summary>The same, with each error line going to <paramref name="reportError"/>, which may be called from any thread.</summary>
+    /// <summary>
+    /// The same, with each error line going to <paramref name="reportError"/>, which may be called
+    /// from any thread. The files are read and checked side by side (each is decoded through once).
+    /// </summary>
     public static Sound[] Load(string contentFolder, Action<string> reportError)
     {
-        var sounds = new List<Sound>();
-        foreach (var entry in All)
+        var loaded = new Sound?[All.Count];
+        Parallel.For(0, All.Count, i =>
         {
+            var entry = All[i];
             string path = Path.Combine(contentFolder, Folder, entry.File);
             try
             {
                 var clip = AudioClip.FromFile(path);
-                sounds.Add(new Sound { name = entry.Name, clip = clip, loop = true, volume = entry.Volume });
+                loaded[i] = new Sound { name = entry.Name, clip = clip, loop = true, volume = entry.Volume };
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidDataException or FormatException)
             {
                 reportError($"The background sound '{entry.Name}' could not be read from '{path}': {ex.Message}");
             }
-        }
-        return [.. sounds];
+        });
+        return [.. loaded.OfType<Sound>()];
     }
 }

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Duermevela.Host.Media;
 using Duermevela.Host.Storage;
 
@@ -5,7 +6,8 @@ using Duermevela.Host.Storage;
 /// Pictures shipped in the content folder, decoded once each. A missing file gives none; a path
 /// outside the folder, something that is not a regular file or a file that is not a picture
 /// throws with the reason in words. It logs nothing itself: the catalogue loader, which knows the
-/// place in its file, reports each problem once.
+/// place in its file, reports each problem once. Safe to use from several threads: a picture
+/// asked for while another thread decodes it is waited for, never decoded twice.
 /// </summary>
 public sealed class BundledPictures(string contentFolder)
 {
@@ -13,36 +15,31 @@ public sealed class BundledPictures(string contentFolder)
     public const int MaxFileBytes = 32 * 1024 * 1024;
 
     private readonly string root = Path.GetFullPath(contentFolder);
-    private readonly Dictionary<string, Picture?> decoded = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, Lazy<Picture?>> decoded = new(StringComparer.Ordinal);
 
     /// <summary>
     /// Decodes the pictures of a folder of the content (its path relative to the content folder)
-    /// on every core at once, so the catalogue finds them ready. What fails here is left for
-    /// <see cref="Resolve"/>, which reports it at its place in the catalogue. Call it before any
-    /// <see cref="Resolve"/>, or from the thread that resolves.
+    /// on <paramref name="threads"/> threads at once (every core by default), so that
+    /// <see cref="Resolve"/> finds them ready, or being made. What fails here is thrown again by
+    /// <see cref="Resolve"/>, which the catalogue loader reports at its place in the catalogue.
     /// </summary>
-    public void Preload(string relativeFolder)
+    public void Preload(string relativeFolder, int threads = -1)
     {
         var folder = Path.Combine(root, relativeFolder);
         if (!Directory.Exists(folder)) return;
         var paths = Directory.GetFiles(folder).Select(f => Path.GetRelativePath(root, f).Replace(Path.DirectorySeparatorChar, '/')).ToList();
-        var ready = new Picture?[paths.Count];
-        Parallel.For(0, paths.Count, i =>
+        Parallel.ForEach(paths, new ParallelOptions { MaxDegreeOfParallelism = threads }, path =>
         {
-            try { ready[i] = Load(paths[i]); }
+            try { _ = Entry(path).Value; }
             catch (InvalidDataException) { }
         });
-        for (int i = 0; i < paths.Count; i++)
-            if (ready[i] is { } picture) decoded.TryAdd(paths[i], picture);
     }
 
-    public Picture? Resolve(string relativePath)
-    {
-        if (decoded.TryGetValue(relativePath, out var known)) return known;
-        var picture = Load(relativePath);
-        decoded[relativePath] = picture;
-        return picture;
-    }
+    public Picture? Resolve(string relativePath) => Entry(relativePath).Value;
+
+    // One decoding per path, whoever asks first; a failure is kept and thrown to each asker.
+    private Lazy<Picture?> Entry(string relativePath) =>
+        decoded.GetOrAdd(relativePath, path => new Lazy<Picture?>(() => Load(path), LazyThreadSafetyMode.ExecutionAndPublication));
 
     private Picture? Load(string relativePath)
     {

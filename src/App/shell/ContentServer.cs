@@ -1,9 +1,11 @@
 using System.Net;
+using System.Net.Sockets;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Server.Kestrel.Transport.Sockets;
 using Microsoft.AspNetCore.StaticFiles;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.FileProviders;
@@ -47,11 +49,19 @@ public sealed class ContentServer : IDisposable, IAsyncDisposable
     /// </summary>
     /// <exception cref="DirectoryNotFoundException">The folder does not exist.</exception>
     /// <param name="keepAlive">How long an idle connection is kept open, and how long a new one may wait before its request.</param>
-    public static ContentServer Start(string folder, Action<string>? reportError = null, TimeSpan? keepAlive = null)
+    /// <param name="port">A port taken with <see cref="TakePort"/>, which the server then owns; null for a new one.</param>
+    public static ContentServer Start(string folder, Action<string>? reportError = null, TimeSpan? keepAlive = null, Socket? port = null)
     {
-        var root = Path.GetFullPath(folder);
-        if (!Directory.Exists(root))
-            throw new DirectoryNotFoundException("The content folder does not exist: " + root);
+        string root;
+        try
+        {
+            root = CheckedFolder(folder);
+        }
+        catch
+        {
+            port?.Dispose();
+            throw;
+        }
 
         var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions { ContentRootPath = root });
         builder.WebHost.UseKestrelCore();
@@ -61,8 +71,11 @@ public sealed class ContentServer : IDisposable, IAsyncDisposable
             // The app is the only client and opens few connections; idle ones are not kept long.
             kestrel.Limits.KeepAliveTimeout = keepAlive ?? DefaultKeepAlive;
             kestrel.Limits.RequestHeadersTimeout = keepAlive ?? DefaultKeepAlive;
-            kestrel.Listen(IPAddress.Loopback, 0);
+            kestrel.Listen(IPAddress.Loopback, port is null ? 0 : PortOf(port));
         });
+        // Kestrel listens on the socket taken ahead instead of binding one of its own.
+        if (port is not null)
+            builder.Services.Configure<SocketTransportOptions>(sockets => sockets.CreateBoundListenSocket = _ => port);
         builder.Logging.ClearProviders();
         if (reportError is not null)
             builder.Logging.AddProvider(new ErrorForwardingLoggerProvider(reportError));
@@ -88,12 +101,50 @@ public sealed class ContentServer : IDisposable, IAsyncDisposable
         catch
         {
             ((IDisposable)app).Dispose();
+            port?.Dispose();
             throw;
         }
 
         var address = app.Services.GetRequiredService<IServer>().Features
             .Get<IServerAddressesFeature>()!.Addresses.Single();
         return new ContentServer(app, root, address.TrimEnd('/') + "/");
+    }
+
+    /// <summary>
+    /// Takes a port on 127.0.0.1 for a server that will serve <paramref name="folder"/>, bound and
+    /// listening at once: its URL (<see cref="BaseUrlOf"/>) is known before the server has started,
+    /// and a request made meanwhile waits in the queue until the server answers it.
+    /// </summary>
+    /// <exception cref="DirectoryNotFoundException">The folder does not exist.</exception>
+    /// <exception cref="IOException">No port could be had.</exception>
+    public static Socket TakePort(string folder)
+    {
+        CheckedFolder(folder);
+        var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        try
+        {
+            socket.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+            socket.Listen();
+            return socket;
+        }
+        catch (SocketException ex)
+        {
+            socket.Dispose();
+            throw new IOException($"Cannot serve the content on the loopback interface: {ex.Message}", ex);
+        }
+    }
+
+    /// <summary>The root URL a server on <paramref name="port"/> serves its folder at.</summary>
+    public static string BaseUrlOf(Socket port) => $"http://127.0.0.1:{PortOf(port)}/";
+
+    private static int PortOf(Socket port) => ((IPEndPoint)port.LocalEndPoint!).Port;
+
+    private static string CheckedFolder(string folder)
+    {
+        var root = Path.GetFullPath(folder);
+        if (!Directory.Exists(root))
+            throw new DirectoryNotFoundException("The content folder does not exist: " + root);
+        return root;
     }
 
     /// <summary>Stops accepting requests, lets running transfers end briefly, and frees the port.</summary>

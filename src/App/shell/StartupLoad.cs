@@ -1,10 +1,13 @@
+using System.Net.Sockets;
 using Duermevela.Host;
 
 /// <summary>
 /// The start's work that needs neither the window nor the engine, begun at once on worker
 /// threads so that it runs while the main thread opens the window: the content server, the
-/// bundled pictures, the catalogue file, the background sounds and the drawn icons. <see cref="Finish"/> waits for
-/// all of it on the main thread and builds the run's assets there.
+/// bundled pictures, the catalogue file, the background sounds and the drawn icons.
+/// <see cref="Finish"/> waits for what the assets need (the server's URL, not its start; a
+/// picture only when the catalogue asks for it) and builds the run's assets on the thread that
+/// makes the engine.
 /// </summary>
 public sealed class StartupLoad : IDisposable
 {
@@ -12,29 +15,36 @@ public sealed class StartupLoad : IDisposable
     private readonly string? contentUrl;
     private readonly BundledPictures pictures;
     private readonly Task<ContentServer?> server;
-    private readonly Task preloadPictures;
+    private readonly TaskCompletionSource<string> serverUrl = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly Task<CatalogueFile> catalogue;
     private readonly Task<(Sound[] Sounds, List<string> Errors)> sounds;
     private readonly Task<NightIcons> icons;
     private readonly Task<TabPictures> tabs;
+
+    // The pictures decode beside the rest of the start, not in its way: all the cores would hold
+    // up the catalogue and the first screen's layout, which wait for nothing else.
+    private static int PreloadThreads => Math.Max(1, Environment.ProcessorCount / 4);
 
     private StartupLoad(string contentFolder, string? contentUrl, Action<string> reportServerError)
     {
         this.contentFolder = contentFolder;
         this.contentUrl = contentUrl;
         pictures = new BundledPictures(contentFolder);
-        server = contentUrl is null ? Task.Run(() => (ContentServer?)ContentServer.Start(contentFolder, reportServerError)) : Task.FromResult<ContentServer?>(null);
-        preloadPictures = Task.Run(() => pictures.Preload("pictures"));
+        // Begun in the order the first screen waits for them: the assets need the catalogue and
+        // the sounds, the scene the icons; the server's URL is known at once, the server itself
+        // and the other pictures can come later.
         catalogue = Task.Run(() => AppAssets.ReadCatalogue(contentFolder));
         sounds = Task.Run(() =>
         {
-            // Said in the log on the main thread, once the log has all its sinks.
+            // Said in the engine's log by Finish, once the log has all its sinks.
             var errors = new List<string>();
             return (BackgroundSounds.Load(contentFolder, error => { lock (errors) errors.Add(error); }), errors);
         });
         // Drawn from shapes, pixel by pixel: the first scene's build would wait for them.
         icons = Task.Run(() => new NightIcons());
         tabs = Task.Run(() => new TabPictures());
+        server = contentUrl is null ? Task.Run(() => (ContentServer?)StartServer(reportServerError)) : Task.FromResult<ContentServer?>(null);
+        _ = Task.Run(() => pictures.Preload("pictures", PreloadThreads));
     }
 
     /// <summary>
@@ -44,25 +54,50 @@ public sealed class StartupLoad : IDisposable
     public static StartupLoad Begin(string contentFolder, string? contentUrl, Action<string> reportServerError) =>
         new(contentFolder, contentUrl, reportServerError);
 
-    /// <summary>The content server, once <see cref="Finish"/> has returned; null with a content URL.</summary>
-    public ContentServer? Server { get; private set; }
+    // The port is taken first, so the assets know the server's URL while Kestrel is still
+    // starting (most of a start's CPU); what the first screen asks of it meanwhile waits in the queue.
+    private ContentServer StartServer(Action<string> reportError)
+    {
+        Socket port;
+        try
+        {
+            port = ContentServer.TakePort(contentFolder);
+        }
+        catch (Exception ex)
+        {
+            serverUrl.SetException(ex);
+            throw;
+        }
+        serverUrl.SetResult(ContentServer.BaseUrlOf(port));
+        try
+        {
+            return ContentServer.Start(contentFolder, reportError, port: port);
+        }
+        catch (Exception ex)
+        {
+            reportError($"The content server did not start: {ex.Message}");
+            throw;
+        }
+    }
+
+    /// <summary>The content server, waited for if it is still starting; null with a content URL.</summary>
+    public ContentServer? Server => server.GetAwaiter().GetResult();
 
     /// <summary>
     /// Waits for the work and creates the run's assets in <paramref name="engine"/>. A bad content
     /// file throws <see cref="ContentFileException"/>, a missing folder or a port that cannot be
-    /// had an <see cref="IOException"/>, each as it was thrown.
+    /// had an <see cref="IOException"/> (the server itself may still be starting), each as it was thrown.
     /// </summary>
     public AppAssets Finish(Engine engine)
     {
-        // Whatever else fails, a server that started is kept so that Dispose stops it.
-        Server = server.GetAwaiter().GetResult();
-        preloadPictures.GetAwaiter().GetResult();
+        // The server goes on starting; whatever else fails, Dispose stops it.
+        string baseUrl = contentUrl ?? serverUrl.Task.GetAwaiter().GetResult();
         var file = catalogue.GetAwaiter().GetResult();
         var (loaded, errors) = sounds.GetAwaiter().GetResult();
         foreach (var error in errors) engine.Log.Error(error);
         NightIcons.Of(engine, icons.GetAwaiter().GetResult());
         TabPictures.Of(engine, tabs.GetAwaiter().GetResult());
-        return AppAssets.Create(engine, contentFolder, contentUrl ?? Server!.BaseUrl, pictures.Resolve, file, loaded);
+        return AppAssets.Create(engine, contentFolder, baseUrl, pictures.Resolve, file, loaded);
     }
 
     /// <summary>Stops the content server, waiting for its start first if it is still under way.</summary>
@@ -74,7 +109,7 @@ public sealed class StartupLoad : IDisposable
         }
         catch (AggregateException)
         {
-            return; // it never started, and Finish has thrown why
+            return; // it never started: Finish threw why, or the log says it
         }
         server.Result?.Dispose();
     }

@@ -29,4 +29,28 @@ public sealed class BundledPicturesPreloadTests : IDisposable
         Assert.StartsWith("not a picture", error.Message);
         Assert.Null(pictures.Resolve("pictures/missing.png"));
     }
+
+    [Fact]
+    public async Task APictureAskedForWhileThePreloadRunsIsTheOneTheOthersGet()
+    {
+        var folder = Directory.CreateDirectory(Path.Combine(content, "pictures")).FullName;
+        const int count = 40;
+        for (int i = 0; i < count; i++) File.Copy(Fixtures.PathOf("picture.png"), Path.Combine(folder, $"good-{i}.png"));
+        var pictures = new BundledPictures(content);
+        var paths = Enumerable.Range(0, count).Select(i => $"pictures/good-{i}.png").ToArray();
+
+        // Asked from several threads at once, in the opposite order, while the preload decodes them.
+        var preload = Task.Run(() => pictures.Preload("pictures"));
+        var asked = Enumerable.Range(0, 4)
+            .Select(_ => Task.Run(() => paths.Reverse().Select(pictures.Resolve).ToArray()))
+            .ToArray();
+        await Task.WhenAll([preload, .. asked]);
+
+        for (int i = 0; i < count; i++)
+        {
+            var kept = pictures.Resolve(paths[i]);
+            Assert.NotNull(kept);
+            Assert.All(asked, a => Assert.Same(kept, a.Result[count - 1 - i]));
+        }
+    }
 }

@@ -52,6 +52,34 @@ public sealed class ContentServerTests : IDisposable
         Assert.Contains("bytes", response.Headers.AcceptRanges);
     }
 
+    [Fact]
+    public async Task ARequestMadeOnATakenPortBeforeTheServerStartsIsAnsweredOnceItHas()
+    {
+        var port = ContentServer.TakePort(folder);
+        var baseUri = new Uri(ContentServer.BaseUrlOf(port));
+        // Connected and sent while nothing serves yet: the request waits in the port's queue.
+        using var client = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        client.Connect(IPAddress.Loopback, baseUri.Port);
+        client.Send(System.Text.Encoding.ASCII.GetBytes($"GET /audio/nana.mp3 HTTP/1.1\r\nHost: {baseUri.Authority}\r\nConnection: close\r\n\r\n"));
+
+        await using var server = ContentServer.Start(folder, port: port);
+        Assert.Equal(baseUri.ToString(), server.BaseUrl);
+        using var stream = new NetworkStream(client);
+        using var answer = new MemoryStream();
+        await stream.CopyToAsync(answer);
+
+        var text = System.Text.Encoding.Latin1.GetString(answer.ToArray());
+        Assert.StartsWith("HTTP/1.1 200 OK", text);
+        Assert.EndsWith(System.Text.Encoding.Latin1.GetString(audio), text);
+    }
+
+    [Fact]
+    public void NoPortIsTakenForAMissingFolder()
+    {
+        var missing = Path.Combine(root, "missing");
+        Assert.Throws<DirectoryNotFoundException>(() => ContentServer.TakePort(missing));
+    }
+
     [Theory]
     [InlineData("pictures/luna.jpg", "image/jpeg")]
     [InlineData("pictures/b%C3%BAho.png", "image/png")]
