@@ -161,7 +161,7 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
         renderer = new DrawListRenderer(textures, text, corners);
         var kept = textures;
         damage = new DrawListDamage(text.Bounds, (l, t, area) => OpaqueCover.FirstVisible(l, t, area, kept.IsOpaque));
-        presenter = WindowPresenters.Choose(options, engine.Log);
+        presenter = WindowPresenters.Choose(options, windowLog);
         if (options.FrameCostReportSeconds is { } every) frameCost = new FrameCostMeter(every);
         LogRenderer(windowLog);
     }
