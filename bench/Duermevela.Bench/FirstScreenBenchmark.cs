@@ -59,11 +59,11 @@ public sealed class FirstScreenBenchmark : IBenchmark
         foreach (var step in order.Where(s => times.All(t => t.Steps.ContainsKey(s))))
         {
             double at = Median(times.Select(t => t.Steps[step]));
-            Console.WriteLine($"  {step,-22}{at,8:0.000}{at - before,9:+0.000}");
+            Console.WriteLine($"  {step,-22}{at,8:0.000}{at - before,9:+0.000;-0.000}");
             before = at;
         }
         double settled = Median(times.Select(t => t.Settled));
-        Console.WriteLine($"  {"settled (seen)",-22}{settled,8:0.000}{settled - before,9:+0.000}");
+        Console.WriteLine($"  {"settled (seen)",-22}{settled,8:0.000}{settled - before,9:+0.000;-0.000}");
     }
 
     private static bool IsAccent((int R, int G, int B) c) => Math.Abs(c.R - 246) < 14 && Math.Abs(c.G - 178) < 14 && Math.Abs(c.B - 92) < 14;
