@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using static Duermevela.Host.Desktop.X11Native;
 
 namespace Duermevela.Desktop.Tests;
 
@@ -35,15 +36,7 @@ internal sealed partial class CoveringWindow : IDisposable
         XCloseDisplay(display);
     }
 
-    [LibraryImport(X11, StringMarshalling = StringMarshalling.Utf8)]
-    private static partial nint XOpenDisplay(string name);
-
-    [LibraryImport(X11)]
-    private static partial int XCloseDisplay(nint display);
-
-    [LibraryImport(X11)]
-    private static partial nuint XDefaultRootWindow(nint display);
-
+    // Calls the window's own bindings (X11Native) lack.
     [LibraryImport(X11)]
     private static partial nuint XCreateSimpleWindow(nint display, nuint parent, int x, int y, uint width, uint height, uint borderWidth, nuint border, nuint background);
 
@@ -55,7 +48,4 @@ internal sealed partial class CoveringWindow : IDisposable
 
     [LibraryImport(X11)]
     private static partial int XDestroyWindow(nint display, nuint window);
-
-    [LibraryImport(X11)]
-    private static partial int XSync(nint display, int discard);
 }

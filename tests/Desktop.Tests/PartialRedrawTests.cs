@@ -310,13 +310,42 @@ public sealed class PartialRedrawTests
     /// draws its frames, and read back from the screen; whole redraws into a render texture of
     /// the same size are the pixels it must show.
     /// </summary>
-    private sealed class WindowRig : IDisposable
+    // The window's own drawing parts, made once a window is open, and the lists they draw.
+    private sealed class Drawing : IDisposable
     {
-        private readonly FontCache fonts;
+        private readonly FontCache fonts = new(DesktopWindowOptions.BundledFontPath, new Log());
         private readonly TextureCache textures = new();
         private readonly RoundedCorners corners = new();
-        private readonly DrawListRenderer renderer;
-        private readonly DrawListDamage damage;
+
+        public Drawing()
+        {
+            var text = new TextRenderer(fonts);
+            Renderer = new DrawListRenderer(textures, text, corners);
+            Damage = new DrawListDamage(text.Bounds, (l, t, area) => OpaqueCover.FirstVisible(l, t, area, textures.IsOpaque));
+        }
+
+        public DrawListRenderer Renderer { get; }
+
+        public DrawListDamage Damage { get; }
+
+        public static DrawList ListOf(List<DrawCommand> commands)
+        {
+            var list = new DrawList { CanvasWidth = 1080, CanvasHeight = 2160, Background = ColorF.Black };
+            foreach (var c in commands) list.Add(c);
+            return list;
+        }
+
+        public void Dispose()
+        {
+            textures.Dispose();
+            corners.Dispose();
+            fonts.Dispose();
+        }
+    }
+
+    private sealed class WindowRig : IDisposable
+    {
+        private readonly Drawing drawing;
         private readonly IWindowPresenter presenter;
         private readonly ScreenPixels screen = new();
         private bool shown;
@@ -334,10 +363,7 @@ public sealed class PartialRedrawTests
             // At the screen's corner, so a taller window still lies wholly on the screen to be read.
             Raylib.SetWindowPosition(0, 0);
             PollUntil(() => Position == (0, 0), "the window moved to the corner");
-            fonts = new FontCache(DesktopWindowOptions.BundledFontPath, new Log());
-            var text = new TextRenderer(fonts);
-            renderer = new DrawListRenderer(textures, text, corners);
-            damage = new DrawListDamage(text.Bounds, (l, t, area) => OpaqueCover.FirstVisible(l, t, area, textures.IsOpaque));
+            drawing = new Drawing();
             string why = "";
             presenter = kind == "swap" ? new SwapPresenter() : SubBufferPresenter.TryCreate(out why) ?? throw new InvalidOperationException($"No sub-buffer presenting here: {why}");
         }
@@ -350,20 +376,13 @@ public sealed class PartialRedrawTests
 
         private CanvasTransform Transform => CanvasTransform.Fit(1080, 2160, PixelWidth, PixelHeight);
 
-        private static DrawList ListOf(List<DrawCommand> commands)
-        {
-            var list = new DrawList { CanvasWidth = 1080, CanvasHeight = 2160, Background = ColorF.Black };
-            foreach (var c in commands) list.Add(c);
-            return list;
-        }
-
         /// <summary>One frame as the window makes it: the changed regions drawn and presented, everything on a frame that kept nothing.</summary>
         public List<PixelRect> Show(List<DrawCommand> commands)
         {
-            var list = ListOf(commands);
-            var regions = damage.Compare(list, Transform, PixelWidth, PixelHeight).ToList();
+            var list = Drawing.ListOf(commands);
+            var regions = drawing.Damage.Compare(list, Transform, PixelWidth, PixelHeight).ToList();
             var whole = new PixelRect(0, 0, PixelWidth, PixelHeight);
-            bool kept = KeptPixelsFrame.Draw(presenter, renderer, list, Transform, 0, PixelWidth, PixelHeight, regions);
+            bool kept = KeptPixelsFrame.Draw(presenter, drawing.Renderer, list, Transform, 0, PixelWidth, PixelHeight, regions);
             presenter.Present(kept && shown ? regions : [whole]);
             shown = true;
             return regions;
@@ -372,18 +391,18 @@ public sealed class PartialRedrawTests
         /// <summary>A frame that draws the whole list and presents it whole: what partial frames must come to.</summary>
         public void ShowWhole(List<DrawCommand> commands)
         {
-            damage.Forget();
-            var list = ListOf(commands);
-            damage.Compare(list, Transform, PixelWidth, PixelHeight);
+            drawing.Damage.Forget();
+            var list = Drawing.ListOf(commands);
+            drawing.Damage.Compare(list, Transform, PixelWidth, PixelHeight);
             var whole = new PixelRect(0, 0, PixelWidth, PixelHeight);
-            KeptPixelsFrame.Draw(presenter, renderer, list, Transform, 0, PixelWidth, PixelHeight, [whole]);
+            KeptPixelsFrame.Draw(presenter, drawing.Renderer, list, Transform, 0, PixelWidth, PixelHeight, [whole]);
             presenter.Present([whole]);
         }
 
         /// <summary>A frame that draws nothing and presents the whole window, as after an expose.</summary>
         public void Expose()
         {
-            KeptPixelsFrame.Draw(presenter, renderer, ListOf([]), Transform, 0, PixelWidth, PixelHeight, []);
+            KeptPixelsFrame.Draw(presenter, drawing.Renderer, Drawing.ListOf([]), Transform, 0, PixelWidth, PixelHeight, []);
             presenter.Present([new PixelRect(0, 0, PixelWidth, PixelHeight)]);
         }
 
@@ -420,7 +439,7 @@ public sealed class PartialRedrawTests
             using var canvas = new RetainedCanvas();
             int width = PixelWidth, height = PixelHeight;
             canvas.Begin(width, height);
-            renderer.Render(ListOf(commands), Transform, 0, new PixelRect(0, 0, width, height));
+            drawing.Renderer.Render(Drawing.ListOf(commands), Transform, 0, new PixelRect(0, 0, width, height));
             Raylib.EndTextureMode();
             var image = Raylib.LoadImageFromTexture(canvas.Texture);
             try
@@ -462,9 +481,7 @@ public sealed class PartialRedrawTests
         {
             presenter.Dispose();
             screen.Dispose();
-            textures.Dispose();
-            corners.Dispose();
-            fonts.Dispose();
+            drawing.Dispose();
             Raylib.CloseWindow();
         }
     }
@@ -472,18 +489,13 @@ public sealed class PartialRedrawTests
     /// <summary>A hidden window, the real renderer, and render textures to keep frames in.</summary>
     private sealed class RendererRig : IDisposable
     {
-        private readonly FontCache fonts;
-        private readonly TextureCache textures = new();
-        private readonly RoundedCorners corners = new();
-        private readonly TextRenderer text;
-        private readonly DrawListRenderer renderer;
-        private readonly DrawListDamage damage;
+        private readonly Drawing drawing;
         private readonly List<RetainedCanvas> canvases = [];
         private readonly CanvasTransform transform = CanvasTransform.Fit(1080, 2160, Width, Height);
 
-        public bool SkipsHiddenLayers { set => renderer.SkipsHiddenLayers = value; }
+        public bool SkipsHiddenLayers { set => drawing.Renderer.SkipsHiddenLayers = value; }
 
-        public int HiddenCommands => renderer.HiddenCommands;
+        public int HiddenCommands => drawing.Renderer.HiddenCommands;
 
         public RendererRig()
         {
@@ -492,17 +504,7 @@ public sealed class PartialRedrawTests
             Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
             Raylib.InitWindow(Width, Height, "partial redraw");
             Assert.True(Raylib.IsWindowReady(), "no window on the virtual display");
-            fonts = new FontCache(DesktopWindowOptions.BundledFontPath, new Log());
-            text = new TextRenderer(fonts);
-            renderer = new DrawListRenderer(textures, text, corners);
-            damage = new DrawListDamage(text.Bounds, (l, t, area) => OpaqueCover.FirstVisible(l, t, area, textures.IsOpaque));
-        }
-
-        private DrawList ListOf(List<DrawCommand> commands)
-        {
-            var list = new DrawList { CanvasWidth = 1080, CanvasHeight = 2160, Background = ColorF.Black };
-            foreach (var c in commands) list.Add(c);
-            return list;
+            drawing = new Drawing();
         }
 
         /// <summary>A new canvas with the list drawn whole; the damage tracker takes it as the last list.</summary>
@@ -510,9 +512,9 @@ public sealed class PartialRedrawTests
         {
             var canvas = new RetainedCanvas();
             canvases.Add(canvas);
-            var list = ListOf(commands);
-            damage.Forget();
-            damage.Compare(list, transform, Width, Height);
+            var list = Drawing.ListOf(commands);
+            drawing.Damage.Forget();
+            drawing.Damage.Compare(list, transform, Width, Height);
             Draw(canvas, list, [new PixelRect(0, 0, Width, Height)]);
             return canvas;
         }
@@ -520,8 +522,8 @@ public sealed class PartialRedrawTests
         /// <summary>Draws into a kept canvas only what changed since the last list; the regions drawn.</summary>
         public List<PixelRect> DrawChanges(RetainedCanvas kept, List<DrawCommand> commands)
         {
-            var list = ListOf(commands);
-            var regions = damage.Compare(list, transform, Width, Height).ToList();
+            var list = Drawing.ListOf(commands);
+            var regions = drawing.Damage.Compare(list, transform, Width, Height).ToList();
             Draw(kept, list, regions);
             return regions;
         }
@@ -530,7 +532,7 @@ public sealed class PartialRedrawTests
         {
             Raylib.BeginDrawing();
             canvas.Begin(Width, Height);
-            foreach (var region in regions) renderer.Render(list, transform, 0, region);
+            foreach (var region in regions) drawing.Renderer.Render(list, transform, 0, region);
             canvas.End();
             Rlgl.DrawRenderBatchActive();
         }
@@ -558,9 +560,7 @@ public sealed class PartialRedrawTests
         public void Dispose()
         {
             foreach (var c in canvases) c.Dispose();
-            textures.Dispose();
-            corners.Dispose();
-            fonts.Dispose();
+            drawing.Dispose();
             Raylib.CloseWindow();
         }
     }

@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using static Duermevela.Host.Desktop.X11Native;
 
 namespace Duermevela.Desktop.Tests;
 
@@ -69,29 +70,12 @@ internal sealed unsafe partial class ScreenPixels : IDisposable
 
     public void Dispose() => XCloseDisplay(display);
 
-    [LibraryImport(X11, StringMarshalling = StringMarshalling.Utf8)]
-    private static partial nint XOpenDisplay(string name);
-
-    [LibraryImport(X11)]
-    private static partial int XCloseDisplay(nint display);
-
-    [LibraryImport(X11)]
-    private static partial nuint XDefaultRootWindow(nint display);
-
-    [LibraryImport(X11)]
-    private static partial int XQueryTree(nint display, nuint window, out nuint root, out nuint parent, out nuint* children, out uint count);
-
+    // Calls the window's own bindings (X11Native) lack.
     [LibraryImport(X11)]
     private static partial int XFetchName(nint display, nuint window, out nint name);
 
     [LibraryImport(X11)]
-    private static partial int XFree(void* data);
-
-    [LibraryImport(X11)]
     private static partial int XResizeWindow(nint display, nuint window, uint width, uint height);
-
-    [LibraryImport(X11)]
-    private static partial int XSync(nint display, int discard);
 
     [LibraryImport(X11)]
     private static partial nint XGetImage(nint display, nuint drawable, int x, int y, uint width, uint height, ulong planes, int format);
