@@ -103,7 +103,7 @@ public sealed partial class MusicPlaylistPlayer : Component
             if (playbackInfo.playbackState != PlaybackState.isPlaying) return;
             playbackInfo.currentDuration = clip.Length;
             playbackInfo.currentTime = Audio.Time;
-            AskForTheTimeTextsNextTurn(Audio.Time);
+            AskForTheTimeTextsNextTurn(playbackInfo.currentTime);
             if (!Audio.IsPlaying && (QueueCount > 0 || looping))
             {
                 if (looping) SetTime(0);
