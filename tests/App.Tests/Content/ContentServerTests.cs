@@ -214,7 +214,10 @@ public sealed class ContentServerTests : IDisposable
         server.Dispose();
         server.Dispose();
 
-        var error = await Assert.ThrowsAsync<HttpRequestException>(() => http.GetAsync(url));
+        // Asked on a new connection: the first client may still hold the kept-alive one the
+        // server has just closed, which fails differently (and says nothing about the port).
+        using var fresh = new HttpClient();
+        var error = await Assert.ThrowsAsync<HttpRequestException>(() => fresh.GetAsync(url));
         Assert.IsType<SocketException>(error.InnerException);
     }
 
