@@ -26,9 +26,9 @@ static class Program
         string contentFolder = Path.Combine(AppContext.BaseDirectory, "content");
         var log = new Log();
         log.AddSink(new StderrLogSink());
-        // The content server, the pictures, the catalogue and the sounds load on other threads
-        // from now on; the engine waits for them on its own thread below.
-        using var load = StartupLoad.Begin(contentFolder, command.ContentUrl, log.Error);
+        // The pictures, the catalogue and the sounds load on other threads from now on; the
+        // engine waits for them on its own thread below.
+        using var load = StartupLoad.Begin(contentFolder, command.ContentUrl, log.Error, timeline.Mark);
         using var window = new DesktopWindow(new DesktopWindowOptions
         {
             FontPath = Path.Combine(contentFolder, "fonts", "DejaVuSans.ttf"),
@@ -74,6 +74,8 @@ static class Program
             return 4;
         }
         timeline.Mark("window-open");
+        // Nothing on the first screen is fetched: the content server starts once it is shown.
+        window.FirstFrameShown += load.StartServer;
 
         var playlist = assets.MainPlaylist;
         using var termination = new TerminationWatch(engine.RequestClose, () => playlist?.TryWriteUnsavedFromAnyThread() ?? true);

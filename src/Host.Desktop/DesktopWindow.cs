@@ -71,6 +71,9 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
 
     public bool IsOpen { get; private set; }
 
+    /// <summary>Raised on the window's thread once its first frame is on screen: the time for work that had to wait for it.</summary>
+    public event Action? FirstFrameShown;
+
     /// <summary>The screen's DPI scale (1 on an ordinary screen).</summary>
     public float DpiScale { get; private set; } = 1;
 
@@ -140,6 +143,7 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
         // rounded shapes smooth their own edges (RoundedCorners).
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
         SoftwareRenderer.PreferFewThreads();
+        options.Timeline?.Mark("window-creating");
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException($"Cannot open a window on display {display}");
         created = true;
@@ -424,6 +428,7 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
             options.Timeline?.Mark("first-frame-shown");
             // The sound device opens after the first screen is up, not in the way of it.
             Audio.Attach(audioLog!);
+            FirstFrameShown?.Invoke();
         }
         lastPresent = now;
         // The first frame is presented again next frame: a driver that lost it while the window was hidden shows it then.

@@ -27,8 +27,14 @@ public sealed class BundledPictures(string contentFolder)
     {
         var folder = Path.Combine(root, relativeFolder);
         if (!Directory.Exists(folder)) return;
-        var paths = Directory.GetFiles(folder).Select(f => Path.GetRelativePath(root, f).Replace(Path.DirectorySeparatorChar, '/')).ToList();
-        Parallel.ForEach(paths, new ParallelOptions { MaxDegreeOfParallelism = threads }, path =>
+        // The largest first, one at a time to whichever thread is free: the big backgrounds take
+        // several times as long as a cover, and left to the end one of them keeps everyone waiting.
+        var paths = Directory.GetFiles(folder)
+            .OrderByDescending(f => new FileInfo(f).Length)
+            .Select(f => Path.GetRelativePath(root, f).Replace(Path.DirectorySeparatorChar, '/'))
+            .ToList();
+        var oneByOne = Partitioner.Create(paths, EnumerablePartitionerOptions.NoBuffering);
+        Parallel.ForEach(oneByOne, new ParallelOptions { MaxDegreeOfParallelism = threads }, path =>
         {
             try { _ = Entry(path).Value; }
             catch (InvalidDataException) { }
