@@ -136,9 +136,8 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
     {
         if (created) return;
         var display = Environment.GetEnvironmentVariable("DISPLAY");
-        // Without a display name nothing is tried; a display that cannot be had is asked why
-        // only once the window failed, so a start that works makes no extra connection for it.
-        if (string.IsNullOrEmpty(display) && DisplayCheck.WhyNoWindow(display) is { } noDisplay) throw new InvalidOperationException(noDisplay);
+        // Asked first: raylib aborts the process on a display it cannot reach.
+        if (DisplayCheck.WhyNoWindow(display) is { } reason) throw new InvalidOperationException(reason);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Hidden until its first frame is drawn, so the first thing the window shows is a complete screen.
         // No multisampling: under a software renderer it costs half of each frame, and the
@@ -147,7 +146,7 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
         SoftwareRenderer.PreferFewThreads();
         options.Timeline?.Mark("window-creating");
         Raylib.InitWindow(options.Width, options.Height, options.Title);
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException(DisplayCheck.WhyNoWindow(display) ?? $"Cannot open a window on display {display}");
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException($"Cannot open a window on display {display}");
         created = true;
         options.Timeline?.Mark("window-created");
         // Escape belongs to the app (back), not to raylib's quit.
