@@ -40,6 +40,7 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
     private readonly Logging.Log windowLog = new();
     private readonly Logging.MemoryLogSink heldLines = new();
     private bool textPrepared;
+    private bool desktopServicesStarted;
     private bool firstScreenWaiting;
     private bool wasFocused;
     private bool wasMinimized;
@@ -107,11 +108,13 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
     /// laid out with the fonts the window will draw it with, and its draw list waits for the
     /// window's first frame. Meant for a worker thread while this thread's <see cref="Create"/>
     /// makes the window; the engine is the worker's until it ends, and the window's thread's
-    /// from then on. Open does the same when it was not called.
+    /// from then on. The screen saver's inhibit and the media player start here too. Open does
+    /// the same when it was not called.
     /// </summary>
     public void LayOutFirstScreen(Engine engine, int frames = 4)
     {
         PrepareText(engine);
+        StartDesktopServices(engine);
         for (int i = 0; i < frames && !firstScreenWaiting && !engine.CloseRequested; i++) engine.RunFrame(0);
     }
 
@@ -201,13 +204,22 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
         // larger (a dense screen), or when its text had no font to measure with yet.
         engine.Ui.SetWindowSize(PixelWidth, PixelHeight, DpiScale);
         if (fonts!.UsesBuiltInFont) engine.Ui.MarkChanged();
-        ScreenSaver.SetKeepAwake(engine.Device.SleepMode == SleepMode.KeepAwake);
-        engine.Device.SleepModeChanged += mode => ScreenSaver.SetKeepAwake(mode == SleepMode.KeepAwake);
-        OpenMediaPlayer(engine);
+        StartDesktopServices(engine);
         sinceOpen.Start();
         audioLog = engine.Log;
         IsOpen = true;
         engine.Log.Info($"Window open: {PixelWidth}x{PixelHeight} pixels, DPI scale {DpiScale:0.##}");
+    }
+
+    // The screen saver's inhibit and the media player on the session bus need nothing of the
+    // native window: the worker that lays out the first screen starts them while the window is made.
+    private void StartDesktopServices(Engine engine)
+    {
+        if (desktopServicesStarted) return;
+        desktopServicesStarted = true;
+        ScreenSaver.SetKeepAwake(engine.Device.SleepMode == SleepMode.KeepAwake);
+        engine.Device.SleepModeChanged += mode => ScreenSaver.SetKeepAwake(mode == SleepMode.KeepAwake);
+        OpenMediaPlayer(engine);
     }
 
     private static void LogRenderer(Logging.Log log)
