@@ -2,8 +2,9 @@ using System.Globalization;
 using Duermevela.Host.Desktop;
 using Raylib_cs;
 
-// A bare Raylib-cs window of the app's size and colour, drawing one filled rectangle a frame
-// until it is closed: what the start-up bench compares the app's first screen with.
+// A bare Raylib-cs window of the app's size and colour, drawing one filled rectangle and one
+// line of text a frame until it is closed: what the start-up bench compares the app's first
+// screen with.
 // With "--frames N --fps F" it presents N frames at F a second instead, each with one line of
 // text that changes, measures what each frame costs the same way the app's window does
 // (FrameCostMeter), prints that line and exits: what the frame-cost bench compares with.
@@ -44,6 +45,7 @@ while (!Raylib.WindowShouldClose())
     Raylib.BeginDrawing();
     Raylib.ClearBackground(background);
     Raylib.DrawRectangle(384, 294, 48, 48, new Color(246, 178, 92, 255));
+    Raylib.DrawText("Duermevela", 40, 40, 20, new Color(176, 186, 222, 255));
     Raylib.EndDrawing();
 }
 Raylib.CloseWindow();

@@ -26,9 +26,6 @@ static class Program
         string contentFolder = Path.Combine(AppContext.BaseDirectory, "content");
         var log = new Log();
         log.AddSink(new StderrLogSink());
-        // The content server, the pictures, the catalogue and the sounds load on other threads
-        // from now on; the engine waits for them on its own thread below.
-        using var load = StartupLoad.Begin(contentFolder, command.ContentUrl, log.Error);
         using var window = new DesktopWindow(new DesktopWindowOptions
         {
             FontPath = Path.Combine(contentFolder, "fonts", "DejaVuSans.ttf"),
@@ -36,10 +33,10 @@ static class Program
             MediaPlayer = new MprisIdentity(AppIdentity.MediaPlayerName, AppIdentity.Name, AppIdentity.AppId),
             Timeline = timeline,
         });
-        // The engine is made and its first screen built and laid out on another thread while this
-        // one makes the window (most of which is the GL driver's own start); after the join the
-        // engine is this thread's alone.
-        var starting = Task.Factory.StartNew(() => StartEngine(command, load, window, log, timeline), TaskCreationOptions.LongRunning);
+        // The loading begins, the engine is made and its first screen built and laid out on other
+        // threads while this one goes straight to making the window (most of which is the GL
+        // driver's own start); after the join the engine is this thread's alone.
+        var starting = Task.Factory.StartNew(() => StartEngine(command, contentFolder, window, log, timeline), TaskCreationOptions.LongRunning);
         InvalidOperationException? noWindow = null;
         try
         {
@@ -52,6 +49,7 @@ static class Program
         // Time to spare before the first screen is laid out goes to the GL's first compiles.
         if (noWindow is null) window.WarmUpDrawing(() => starting.IsCompleted);
         var started = starting.GetAwaiter().GetResult();
+        using var load = started.Load;
         using var fileLog = started.FileLog;
         // A bad data folder or content file is told first, as when they were read before the window.
         if (started.Failed is { } status) return status;
@@ -74,6 +72,8 @@ static class Program
             return 4;
         }
         timeline.Mark("window-open");
+        // Nothing on the first screen is fetched: the content server starts once it is shown.
+        window.FirstFrameShown += load.StartServer;
 
         var playlist = assets.MainPlaylist;
         using var termination = new TerminationWatch(engine.RequestClose, () => playlist?.TryWriteUnsavedFromAnyThread() ?? true);
@@ -91,13 +91,15 @@ static class Program
         }
     }
 
-    private readonly record struct Started(Engine? Engine, AppAssets? Assets, FileLogSink? FileLog, int? Failed);
+    private readonly record struct Started(StartupLoad Load, Engine? Engine, AppAssets? Assets, FileLogSink? FileLog, int? Failed);
 
-    // On the worker: the engine, its data folder and log file, the assets once loaded, and the
-    // first screen laid out for the window. A data folder that cannot be written or bad content
-    // ends the start with its status, the reason said on stderr.
-    private static Started StartEngine(CommandLine command, StartupLoad load, DesktopWindow window, Log log, StartupTimeline timeline)
+    // On the worker: the loading begun (the pictures, the catalogue and the sounds on other
+    // threads), the engine, its data folder and log file, the assets once loaded, and the first
+    // screen laid out for the window. A data folder that cannot be written or bad content ends
+    // the start with its status, the reason said on stderr.
+    private static Started StartEngine(CommandLine command, string contentFolder, DesktopWindow window, Log log, StartupTimeline timeline)
     {
+        var load = StartupLoad.Begin(contentFolder, command.ContentUrl, log.Error, timeline.Mark);
         var engine = new Engine(new EngineOptions { Backend = window, AudioDevice = window.Audio, DataFolderPath = command.DataDir, Log = log });
         if (command.SafeArea is { } safeArea) engine.Device.SafeArea = safeArea;
         try
@@ -107,7 +109,7 @@ static class Program
         catch (IOException ex)
         {
             Console.Error.WriteLine($"duermevela: cannot keep the playlist: {ex.Message}; choose another folder with --data-dir");
-            return new Started(null, null, null, 5);
+            return new Started(load, null, null, null, 5);
         }
         var fileLog = OpenFileLog(engine);
         timeline.Mark("engine");
@@ -121,7 +123,7 @@ static class Program
         {
             // The bundled content is authored data: a bad file stops the app before it half-loads.
             Console.Error.WriteLine($"duermevela: cannot start: {ex.Message}");
-            return new Started(null, null, fileLog, 3);
+            return new Started(load, null, null, fileLog, 3);
         }
         if (command.TimerTiers is { } tiers) assets.TimerTiers = tiers;
         AppScenes.RegisterAll(engine, assets);
@@ -129,7 +131,7 @@ static class Program
         timeline.Mark("scene-requested");
         window.LayOutFirstScreen(engine);
         timeline.Mark("first-screen-laid-out");
-        return new Started(engine, assets, fileLog, null);
+        return new Started(load, engine, assets, fileLog, null);
     }
 
     private static FileLogSink? OpenFileLog(Engine engine)

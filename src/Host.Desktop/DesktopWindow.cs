@@ -40,6 +40,7 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
     private readonly Logging.Log windowLog = new();
     private readonly Logging.MemoryLogSink heldLines = new();
     private bool textPrepared;
+    private bool desktopServicesStarted;
     private bool firstScreenWaiting;
     private bool wasFocused;
     private bool wasMinimized;
@@ -70,6 +71,9 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
     public Mpris.MprisService? MediaPlayer { get; private set; }
 
     public bool IsOpen { get; private set; }
+
+    /// <summary>Raised on the window's thread once its first frame is on screen: the time for work that had to wait for it.</summary>
+    public event Action? FirstFrameShown;
 
     /// <summary>The screen's DPI scale (1 on an ordinary screen).</summary>
     public float DpiScale { get; private set; } = 1;
@@ -104,11 +108,13 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
     /// laid out with the fonts the window will draw it with, and its draw list waits for the
     /// window's first frame. Meant for a worker thread while this thread's <see cref="Create"/>
     /// makes the window; the engine is the worker's until it ends, and the window's thread's
-    /// from then on. Open does the same when it was not called.
+    /// from then on. The screen saver's inhibit and the media player start here too. Open does
+    /// the same when it was not called.
     /// </summary>
     public void LayOutFirstScreen(Engine engine, int frames = 4)
     {
         PrepareText(engine);
+        StartDesktopServices(engine);
         for (int i = 0; i < frames && !firstScreenWaiting && !engine.CloseRequested; i++) engine.RunFrame(0);
     }
 
@@ -133,6 +139,7 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
     {
         if (created) return;
         var display = Environment.GetEnvironmentVariable("DISPLAY");
+        // Asked first: raylib aborts the process on a display it cannot reach.
         if (DisplayCheck.WhyNoWindow(display) is { } reason) throw new InvalidOperationException(reason);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Hidden until its first frame is drawn, so the first thing the window shows is a complete screen.
@@ -140,6 +147,7 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
         // rounded shapes smooth their own edges (RoundedCorners).
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
         SoftwareRenderer.PreferFewThreads();
+        options.Timeline?.Mark("window-creating");
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException($"Cannot open a window on display {display}");
         created = true;
@@ -196,13 +204,22 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
         // larger (a dense screen), or when its text had no font to measure with yet.
         engine.Ui.SetWindowSize(PixelWidth, PixelHeight, DpiScale);
         if (fonts!.UsesBuiltInFont) engine.Ui.MarkChanged();
-        ScreenSaver.SetKeepAwake(engine.Device.SleepMode == SleepMode.KeepAwake);
-        engine.Device.SleepModeChanged += mode => ScreenSaver.SetKeepAwake(mode == SleepMode.KeepAwake);
-        OpenMediaPlayer(engine);
+        StartDesktopServices(engine);
         sinceOpen.Start();
         audioLog = engine.Log;
         IsOpen = true;
         engine.Log.Info($"Window open: {PixelWidth}x{PixelHeight} pixels, DPI scale {DpiScale:0.##}");
+    }
+
+    // The screen saver's inhibit and the media player on the session bus need nothing of the
+    // native window: the worker that lays out the first screen starts them while the window is made.
+    private void StartDesktopServices(Engine engine)
+    {
+        if (desktopServicesStarted) return;
+        desktopServicesStarted = true;
+        ScreenSaver.SetKeepAwake(engine.Device.SleepMode == SleepMode.KeepAwake);
+        engine.Device.SleepModeChanged += mode => ScreenSaver.SetKeepAwake(mode == SleepMode.KeepAwake);
+        OpenMediaPlayer(engine);
     }
 
     private static void LogRenderer(Logging.Log log)
@@ -424,6 +441,7 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
             options.Timeline?.Mark("first-frame-shown");
             // The sound device opens after the first screen is up, not in the way of it.
             Audio.Attach(audioLog!);
+            FirstFrameShown?.Invoke();
         }
         lastPresent = now;
         // The first frame is presented again next frame: a driver that lost it while the window was hidden shows it then.

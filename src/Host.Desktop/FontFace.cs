@@ -59,7 +59,7 @@ internal sealed unsafe class FontFace : IDisposable
         fixed (int* points = codepoints)
         {
             var (file, all) = ((nint)data, (nint)points);
-            Parallel.For(0, slices, slice =>
+            SideBySide.Run(slices, slices, slice =>
             {
                 int start = count * slice / slices, length = count * (slice + 1) / slices - start;
                 var part = Raylib.LoadFontData((byte*)file, fileData.Length, pixelSize, (int*)all + start, length, FontType.Default);

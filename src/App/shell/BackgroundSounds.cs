@@ -1,3 +1,4 @@
+using Duermevela.Host;
 using Duermevela.Host.Logging;
 using Duermevela.Host.Media;
 
@@ -37,7 +38,7 @@ public static class BackgroundSounds
     public static Sound[] Load(string contentFolder, Action<string> reportError)
     {
         var loaded = new Sound?[All.Count];
-        Parallel.For(0, All.Count, i =>
+        SideBySide.Run(All.Count, All.Count, i =>
         {
             var entry = All[i];
             string path = Path.Combine(contentFolder, Folder, entry.File);

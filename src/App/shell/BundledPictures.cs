@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Duermevela.Host;
 using Duermevela.Host.Media;
 using Duermevela.Host.Storage;
 
@@ -27,12 +28,32 @@ public sealed class BundledPictures(string contentFolder)
     {
         var folder = Path.Combine(root, relativeFolder);
         if (!Directory.Exists(folder)) return;
-        var paths = Directory.GetFiles(folder).Select(f => Path.GetRelativePath(root, f).Replace(Path.DirectorySeparatorChar, '/')).ToList();
-        Parallel.ForEach(paths, new ParallelOptions { MaxDegreeOfParallelism = threads }, path =>
+        // The largest first, each thread taking the next as it is free: the big backgrounds take
+        // several times as long as a cover, and left to the end one of them keeps everyone waiting.
+        var paths = LargestFirst(Directory.GetFiles(folder));
+        SideBySide.Run(paths.Length, threads < 1 ? Environment.ProcessorCount : threads, i =>
         {
-            try { _ = Entry(path).Value; }
+            try { _ = Entry(paths[i]).Value; }
             catch (InvalidDataException) { }
         });
+    }
+
+    // Paths relative to the content folder, by file size, largest first.
+    private string[] LargestFirst(string[] files)
+    {
+        var sizes = new long[files.Length];
+        for (int i = 0; i < files.Length; i++) sizes[i] = new FileInfo(files[i]).Length;
+        // A few dozen files: an insertion sort, with nothing to compile for it at start.
+        for (int i = 1; i < files.Length; i++)
+        {
+            var (file, size) = (files[i], sizes[i]);
+            int at = i;
+            for (; at > 0 && sizes[at - 1] < size; at--) (files[at], sizes[at]) = (files[at - 1], sizes[at - 1]);
+            (files[at], sizes[at]) = (file, size);
+        }
+        var relative = new string[files.Length];
+        for (int i = 0; i < files.Length; i++) relative[i] = Path.GetRelativePath(root, files[i]).Replace(Path.DirectorySeparatorChar, '/');
+        return relative;
     }
 
     public Picture? Resolve(string relativePath) => Entry(relativePath).Value;

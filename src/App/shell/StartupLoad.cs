@@ -3,19 +3,24 @@ using Duermevela.Host;
 
 /// <summary>
 /// The start's work that needs neither the window nor the engine, begun at once on worker
-/// threads so that it runs while the main thread opens the window: the content server, the
-/// bundled pictures, the catalogue file, the background sounds and the drawn icons.
-/// <see cref="Finish"/> waits for what the assets need (the server's URL, not its start; a
-/// picture only when the catalogue asks for it) and builds the run's assets on the thread that
-/// makes the engine.
+/// threads so that it runs while the main thread opens the window: the bundled pictures, the
+/// catalogue file, the background sounds, the drawn icons and the content server's port.
+/// <see cref="Finish"/> waits for what the assets need (the server's URL; a picture only when
+/// the catalogue asks for it) and builds the run's assets on the thread that makes the engine.
+/// The content server itself starts when <see cref="StartServer"/> is called, once the first
+/// screen is up: nothing on it needs the server, and its start is most of a start's CPU.
 /// </summary>
 public sealed class StartupLoad : IDisposable
 {
     private readonly string contentFolder;
     private readonly string? contentUrl;
+    private readonly Action<string> reportServerError;
+    private readonly Action<string> mark;
     private readonly BundledPictures pictures;
-    private readonly Task<ContentServer?> server;
-    private readonly TaskCompletionSource<string> serverUrl = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly Task<Socket>? port;
+    private readonly Lock serverLock = new();
+    private Task<ContentServer>? server;
+    private bool disposed;
     private readonly Task<CatalogueFile> catalogue;
     private readonly Task<(Sound[] Sounds, List<string> Errors)> sounds;
     private readonly Task<NightIcons> icons;
@@ -25,63 +30,89 @@ public sealed class StartupLoad : IDisposable
     // up the catalogue and the first screen's layout, which wait for nothing else.
     private static int PreloadThreads => Math.Max(1, Environment.ProcessorCount / 4);
 
-    private StartupLoad(string contentFolder, string? contentUrl, Action<string> reportServerError)
+    private StartupLoad(string contentFolder, string? contentUrl, Action<string> reportServerError, Action<string> mark)
     {
         this.contentFolder = contentFolder;
         this.contentUrl = contentUrl;
+        this.reportServerError = reportServerError;
+        this.mark = mark;
         pictures = new BundledPictures(contentFolder);
         // Begun in the order the first screen waits for them: the assets need the catalogue and
-        // the sounds, the scene the icons; the server's URL is known at once, the server itself
-        // and the other pictures can come later.
-        catalogue = Task.Run(() => AppAssets.ReadCatalogue(contentFolder));
+        // the sounds, the scene the icons; the server's URL is known as soon as its port is
+        // taken, and the other pictures can come later.
+        catalogue = Task.Run(() =>
+        {
+            var file = AppAssets.ReadCatalogue(contentFolder);
+            mark("catalogue-read");
+            return file;
+        });
         sounds = Task.Run(() =>
         {
             // Said in the engine's log by Finish, once the log has all its sinks.
             var errors = new List<string>();
-            return (BackgroundSounds.Load(contentFolder, error => { lock (errors) errors.Add(error); }), errors);
+            var loaded = BackgroundSounds.Load(contentFolder, error => { lock (errors) errors.Add(error); });
+            mark("sounds-loaded");
+            return (loaded, errors);
         });
         // Drawn from shapes, pixel by pixel: the first scene's build would wait for them.
         icons = Task.Run(() => new NightIcons());
         tabs = Task.Run(() => new TabPictures());
-        server = contentUrl is null ? Task.Run(() => (ContentServer?)StartServer(reportServerError)) : Task.FromResult<ContentServer?>(null);
-        _ = Task.Run(() => pictures.Preload("pictures", PreloadThreads));
+        if (contentUrl is null) port = Task.Run(() => ContentServer.TakePort(contentFolder));
+        _ = Task.Run(() =>
+        {
+            pictures.Preload("pictures", PreloadThreads);
+            mark("pictures-preloaded");
+        });
     }
 
     /// <summary>
-    /// Begins the work. Without <paramref name="contentUrl"/> the content folder is served on the
-    /// loopback interface; the server's faults go to <paramref name="reportServerError"/>.
+    /// Begins the work. Without <paramref name="contentUrl"/> the content folder will be served on
+    /// the loopback interface (see <see cref="StartServer"/>); the server's faults go to
+    /// <paramref name="reportServerError"/>. <paramref name="mark"/> hears when the catalogue,
+    /// the sounds, the pictures and the server are ready, on the thread that readied them.
     /// </summary>
-    public static StartupLoad Begin(string contentFolder, string? contentUrl, Action<string> reportServerError) =>
-        new(contentFolder, contentUrl, reportServerError);
+    public static StartupLoad Begin(string contentFolder, string? contentUrl, Action<string> reportServerError, Action<string>? mark = null) =>
+        new(contentFolder, contentUrl, reportServerError, mark ?? (_ => { }));
 
-    // The port is taken first, so the assets know the server's URL while Kestrel is still
-    // starting (most of a start's CPU); what the first screen asks of it meanwhile waits in the queue.
-    private ContentServer StartServer(Action<string> reportError)
+    /// <summary>
+    /// Starts the content server on a worker thread, unless a content URL was given or it was
+    /// started already. The port was taken at <see cref="Begin"/>, so the assets knew its URL
+    /// before; what is asked of it meanwhile waits in the port's queue until the server answers.
+    /// </summary>
+    public void StartServer()
     {
-        Socket port;
+        if (port is null) return;
+        lock (serverLock)
+        {
+            if (server is not null || disposed) return;
+            server = Task.Run(() => StartServerOn(port.GetAwaiter().GetResult()));
+        }
+    }
+
+    private ContentServer StartServerOn(Socket taken)
+    {
         try
         {
-            port = ContentServer.TakePort(contentFolder);
+            var started = ContentServer.Start(contentFolder, reportServerError, port: taken);
+            mark("server-started");
+            return started;
         }
         catch (Exception ex)
         {
-            serverUrl.SetException(ex);
-            throw;
-        }
-        serverUrl.SetResult(ContentServer.BaseUrlOf(port));
-        try
-        {
-            return ContentServer.Start(contentFolder, reportError, port: port);
-        }
-        catch (Exception ex)
-        {
-            reportError($"The content server did not start: {ex.Message}");
+            reportServerError($"The content server did not start: {ex.Message}");
             throw;
         }
     }
 
-    /// <summary>The content server, waited for if it is still starting; null with a content URL.</summary>
-    public ContentServer? Server => server.GetAwaiter().GetResult();
+    /// <summary>The content server, started now if it was not yet and waited for while it starts; null with a content URL.</summary>
+    public ContentServer? Server
+    {
+        get
+        {
+            StartServer();
+            return server?.GetAwaiter().GetResult();
+        }
+    }
 
     /// <summary>
     /// Waits for the work and creates the run's assets in <paramref name="engine"/>. A bad content
@@ -90,8 +121,8 @@ public sealed class StartupLoad : IDisposable
     /// </summary>
     public AppAssets Finish(Engine engine)
     {
-        // The server goes on starting; whatever else fails, Dispose stops it.
-        string baseUrl = contentUrl ?? serverUrl.Task.GetAwaiter().GetResult();
+        // Whatever fails from here on, Dispose frees the port and stops the server if it started.
+        string baseUrl = contentUrl ?? ContentServer.BaseUrlOf(port!.GetAwaiter().GetResult());
         var file = catalogue.GetAwaiter().GetResult();
         var (loaded, errors) = sounds.GetAwaiter().GetResult();
         foreach (var error in errors) engine.Log.Error(error);
@@ -100,17 +131,31 @@ public sealed class StartupLoad : IDisposable
         return AppAssets.Create(engine, contentFolder, baseUrl, pictures.Resolve, file, loaded);
     }
 
-    /// <summary>Stops the content server, waiting for its start first if it is still under way.</summary>
+    /// <summary>Stops the content server, waiting for its start first if it is still under way, or frees the port it was to serve on.</summary>
     public void Dispose()
     {
+        Task<ContentServer>? started;
+        lock (serverLock)
+        {
+            if (disposed) return;
+            disposed = true;
+            started = server;
+        }
+        if (started is null)
+        {
+            // Never started: the server would have owned the port.
+            if (port is { IsCompletedSuccessfully: true }) port.Result.Dispose();
+            else port?.ContinueWith(t => t.Result.Dispose(), TaskContinuationOptions.OnlyOnRanToCompletion);
+            return;
+        }
         try
         {
-            server.Wait();
+            started.Wait();
         }
         catch (AggregateException)
         {
-            return; // it never started: Finish threw why, or the log says it
+            return; // it never started: the log says why
         }
-        server.Result?.Dispose();
+        started.Result.Dispose();
     }
 }

@@ -28,11 +28,13 @@ public sealed class DataFolder
         {
             throw new IOException($"the folder '{Path}' cannot be made: {ex.Message}", ex);
         }
-        // Named as the atomic writes name their temp files, so even a probe a crash left is cleaned.
-        var probe = System.IO.Path.Combine(Path, $".write-check.{Guid.NewGuid():N}{AtomicFile.TempSuffix}");
+        // Named as the atomic writes name their temp files, so even a probe a crash left is cleaned;
+        // the process and thread make the name one nobody else uses now (and formatting a GUID
+        // would cost the start a method compiled just for it).
+        var probe = System.IO.Path.Combine(Path, $".write-check.{Environment.ProcessId}.{Environment.CurrentManagedThreadId}{AtomicFile.TempSuffix}");
         try
         {
-            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None)) { }
+            using (new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None)) { }
             File.Delete(probe);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

@@ -241,11 +241,16 @@ public sealed class UiSystem
     {
         sortedCanvases.Clear();
         foreach (var c in canvases)
-            if (c.IsActiveAndEnabled && c.SceneObject.Parent?.GetComponentInParent<Canvas>() is null) sortedCanvases.Add(c);
-        // Stable: equal sort orders keep the order in which the canvases came.
-        var order = sortedCanvases.Select((c, i) => (c, i)).OrderBy(x => x.c.SortOrder).ThenBy(x => x.i).Select(x => x.c).ToList();
-        sortedCanvases.Clear();
-        sortedCanvases.AddRange(order);
+            if (c.IsActiveAndEnabled && c.SceneObject.Parent?.GetComponentInParent<Canvas>() is null) InsertSorted(c);
+    }
+
+    // Stable: equal sort orders keep the order in which the canvases came. A scene has a handful
+    // of canvases, and this way the first layout needs no sorting code compiled for it at start.
+    private void InsertSorted(Canvas canvas)
+    {
+        int at = sortedCanvases.Count;
+        while (at > 0 && sortedCanvases[at - 1].SortOrder > canvas.SortOrder) at--;
+        sortedCanvases.Insert(at, canvas);
     }
 
     private void UpdateScale()

@@ -90,7 +90,7 @@ public sealed class StartupLoadTests : IDisposable
         Assert.StartsWith(said, error.Message);
         Assert.Null(host.Engine.Assets.Load<MusicCollectionData>(CatalogueLoader.CollectionAssetName));
 
-        // The server had started all the same, and is stopped with the load.
+        // The server starts all the same, and is stopped with the load.
         var baseUrl = load.Server!.BaseUrl;
         load.Dispose();
         await AssertNothingListensAt(baseUrl);
