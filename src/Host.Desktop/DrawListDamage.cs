@@ -19,13 +19,14 @@ internal sealed class DrawListDamage
     /// <summary>Regions covering more than this share of the window are drawn as the whole window.</summary>
     public const double WholeWindowShare = 0.6;
 
-    private readonly record struct Entry(DrawCommand Command, int Version, PixelRect Clip, PixelRect Bounds, int Index);
+    private readonly record struct Entry(DrawCommand Command, int Version, PixelRect Clip, PixelRect Bounds, int Index, DrawRect Canvas);
 
     private readonly Func<TextCommand, float, DrawRect> textBounds;
     private readonly Func<DrawList, CanvasTransform, PixelRect, int>? firstVisible;
     private int lastChanged;
     private readonly Stack<PixelRect> clips = new();
     private readonly List<PixelRect> regions = [];
+    private readonly List<PixelRect> reach = [];
     private List<Entry> previous = [];
     private List<Entry> current = [];
     private (CanvasTransform Transform, ColorF Background, int Width, int Height)? previousFrame;
@@ -41,6 +42,13 @@ internal sealed class DrawListDamage
         this.textBounds = textBounds;
         this.firstVisible = firstVisible;
     }
+
+    /// <summary>
+    /// The window pixels each command of the last list compared can touch, under its clips, by
+    /// the command's index (empty for the clip commands): a command can be left out of drawing
+    /// any region its pixels miss.
+    /// </summary>
+    public IReadOnlyList<PixelRect> Reach => reach;
 
     /// <summary>Forgets the last list, so the next one is drawn whole (the retained pixels were lost).</summary>
     public void Forget() => previousFrame = null;
@@ -157,6 +165,7 @@ internal sealed class DrawListDamage
     private void Describe(DrawList list, CanvasTransform transform, int pixelWidth, int pixelHeight, List<Entry> into)
     {
         into.Clear();
+        reach.Clear();
         clips.Clear();
         clips.Push(new PixelRect(0, 0, pixelWidth, pixelHeight));
         clips.Push(ClipFor(new DrawRect(0, 0, list.CanvasWidth, list.CanvasHeight), transform));
@@ -166,22 +175,32 @@ internal sealed class DrawListDamage
             var command = commands[index];
             switch (command)
             {
-                case PushClipCommand push: clips.Push(ClipFor(push.Rect, transform)); continue;
-                case PopClipCommand: if (clips.Count > 2) clips.Pop(); continue;
+                case PushClipCommand push: clips.Push(ClipFor(push.Rect, transform)); reach.Add(default); continue;
+                case PopClipCommand: if (clips.Count > 2) clips.Pop(); reach.Add(default); continue;
             }
             var clip = clips.Peek();
-            var (canvas, version) = Reach(command, transform.Scale);
+            var (canvas, version) = KnownText(command, into.Count, transform.Scale) ?? CanvasReach(command, transform.Scale);
             // One pixel more on each side for where rounding and filtering put the edges.
             var bounds = PixelRect.Covering(transform.ToPixels(canvas), margin: 1).Intersect(clip);
-            into.Add(new Entry(command, version, clip, bounds, index));
+            into.Add(new Entry(command, version, clip, bounds, index, canvas));
+            reach.Add(bounds);
         }
+    }
+
+    // A text drawn as in the same place of the last list, at the same scale, reaches as far as it
+    // did then: its lines need not be measured again.
+    private (DrawRect Canvas, int Version)? KnownText(DrawCommand command, int entry, float scale)
+    {
+        if (command is not TextCommand || previousFrame?.Transform.Scale != scale || entry >= previous.Count) return null;
+        var before = previous[entry];
+        return SameCommand(before.Command, command) ? (before.Canvas, before.Version) : null;
     }
 
     private PixelRect ClipFor(DrawRect canvas, CanvasTransform transform) =>
         PixelRect.Covering(transform.ToPixels(canvas)).Intersect(clips.Peek());
 
     // The canvas units a command can draw into, and the version of the pixels it draws from.
-    private (DrawRect Canvas, int Version) Reach(DrawCommand command, float scale) => command switch
+    private (DrawRect Canvas, int Version) CanvasReach(DrawCommand command, float scale) => command switch
     {
         // An outline is drawn around the rectangle, outside it.
         QuadCommand quad => (Grow(quad.Rect, quad.OutlineThickness), 0),
