@@ -16,6 +16,13 @@ internal sealed class DrawListDamage
     /// <summary>Separate regions kept at most; more are joined into one.</summary>
     public const int MaxRegions = 3;
 
+    /// <summary>
+    /// Two regions are joined when their union adds at most this many pixels to theirs: each
+    /// region drawn and copied costs a software renderer a flush, a wait and a transfer, worth
+    /// far more than filling a few thousand pixels more (its tiles are 64 pixels square).
+    /// </summary>
+    public const int JoinedExtraPixels = 4096;
+
     /// <summary>Regions covering more than this share of the window are drawn as the whole window.</summary>
     public const double WholeWindowShare = 0.6;
 
@@ -24,6 +31,7 @@ internal sealed class DrawListDamage
     private readonly Func<TextCommand, float, DrawRect> textBounds;
     private readonly Func<DrawList, CanvasTransform, PixelRect, int>? firstVisible;
     private int lastChanged;
+    private CanvasTransform comparing;
     private readonly Stack<PixelRect> clips = new();
     private readonly List<PixelRect> regions = [];
     private readonly List<PixelRect> reach = [];
@@ -71,6 +79,7 @@ internal sealed class DrawListDamage
             regions.Add(window);
             return regions;
         }
+        comparing = transform;
         CollectChanges();
         Merge();
         DropHidden(list, transform);
@@ -107,7 +116,7 @@ internal sealed class DrawListDamage
             for (int i = head; i < oldEnd; i++)
             {
                 if (Same(previous[i], current[i])) continue;
-                AddChange(previous[i].Bounds.Union(current[i].Bounds));
+                AddChange(ChangedPixels(previous[i], current[i]));
                 lastChanged = i;
             }
             return;
@@ -118,12 +127,23 @@ internal sealed class DrawListDamage
         lastChanged = newEnd > head ? newEnd - 1 : head;
     }
 
+    // The pixels a command changed in place can have changed: where it was and where it is, or
+    // for a quad that moved only one edge, the strip along that edge.
+    private PixelRect ChangedPixels(in Entry before, in Entry after)
+    {
+        var union = before.Bounds.Union(after.Bounds);
+        if (before.Clip != after.Clip || before.Command is not QuadCommand a || after.Command is not QuadCommand b
+            || MovedQuadEdge.Changed(a, b) is not { } strip) return union;
+        return PixelRect.Covering(comparing.ToPixels(strip), margin: 1).Intersect(after.Clip).Intersect(union);
+    }
+
     private void AddChange(PixelRect bounds)
     {
         if (!bounds.IsEmpty) regions.Add(bounds);
     }
 
-    // Joins regions that overlap or whose union is not much larger than the two, then caps their number.
+    // Joins regions that overlap or whose union is not much larger than the two, or larger by
+    // only a few pixels, then caps their number.
     private void Merge()
     {
         bool joined = true;
@@ -134,7 +154,8 @@ internal sealed class DrawListDamage
                 for (int j = i + 1; j < regions.Count && !joined; j++)
                 {
                     var union = regions[i].Union(regions[j]);
-                    if (union.Area > (regions[i].Area + regions[j].Area) * 5 / 4) continue;
+                    long both = regions[i].Area + regions[j].Area;
+                    if (union.Area > both * 5 / 4 && union.Area > both + JoinedExtraPixels) continue;
                     regions[i] = union;
                     regions.RemoveAt(j);
                     joined = true;

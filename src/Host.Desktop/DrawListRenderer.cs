@@ -56,14 +56,19 @@ internal sealed class DrawListRenderer
         text.Scale = transform.Scale;
         clips.Clear();
         clips.Push(area);
-        ApplyClip();
-        Raylib.ClearBackground(list.Background.ToRaylib());
+        int first = SkipsHiddenLayers ? OpaqueCover.FirstVisible(list, transform, area, textures.IsOpaque) : -1;
+        // Under an opaque cover the background would be painted over at once; a software
+        // renderer clears a scissored area by drawing it, so that is left out too.
+        if (first < 0)
+        {
+            ApplyClip();
+            Raylib.ClearBackground(list.Background.ToRaylib());
+        }
         Rlgl.PushMatrix();
         Rlgl.Translatef(transform.OffsetX, transform.OffsetY, 0);
         Rlgl.Scalef(transform.Scale, transform.Scale, 1);
         PushClip(new DrawRect(0, 0, list.CanvasWidth, list.CanvasHeight));
         baseClips = clips.Count;
-        int first = SkipsHiddenLayers ? OpaqueCover.FirstVisible(list, transform, area, textures.IsOpaque) : 0;
         HiddenCommands = 0;
         OutsideCommands = 0;
         var commands = list.Commands;

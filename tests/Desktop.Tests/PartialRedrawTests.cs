@@ -79,6 +79,11 @@ public sealed class PartialRedrawTests
                 l[4] = Text("0:14", 86, 1752);
                 l[^1] = new QuadCommand(new DrawRect(600, 30, 440, 124), Pale, 62, OutlineThickness: 4);
             }, true },
+        { "the scrub bar's fill alone grows", l => l[7] = new QuadCommand(new DrawRect(72, 1701, 160, 14), Accent, 7), true },
+        { "the scrub bar's track loses its left end", l => l[6] = new QuadCommand(new DrawRect(90, 1701, 918, 14), ColorF.FromBytes(62, 76, 136), 7), true },
+        { "the fill shrinks below its corners' width", l => l[7] = new QuadCommand(new DrawRect(72, 1701, 10, 14), Accent, 5), true },
+        { "the card grows upwards", l => l[2] = new QuadCommand(new DrawRect(34, 1380, 1012, 740), Veil, 67), true },
+        { "the card grows downwards", l => l[2] = new QuadCommand(new DrawRect(34, 1400, 1012, 730), Veil, 67), true },
         { "a line with accents above capitals and tails below changes", l => l[3] = Text("ÅÁÉ Ñandú, jergón y pájaro", 86, 1450, 36), true },
         { "the translucent card fades a little", l => l[2] = new QuadCommand(new DrawRect(34, 1400, 1012, 720), Veil with { A = 0.8f }, 67), true },
         { "a command is added in the middle", l => l.Insert(9, new QuadCommand(new DrawRect(300, 1800, 60, 60), Accent, 10)), true },
@@ -130,6 +135,21 @@ public sealed class PartialRedrawTests
         // picture above, the other texts, the buttons, the list and the ring lie elsewhere.
         int drawing = Player().Count(c => c is not (PushClipCommand or PopClipCommand));
         Assert.InRange(rig.OutsideCommands, drawing - 6, drawing - 2);
+    }
+
+    [Fact]
+    public void AGrowingFillRedrawsOnlyAStripAtItsMovingEnd()
+    {
+        using var rig = new RendererRig();
+        var after = Player();
+        after[7] = new QuadCommand(new DrawRect(72, 1701, 160, 14), Accent, 7);
+        var kept = rig.DrawWhole(Player());
+
+        var region = Assert.Single(rig.DrawChanges(kept, after));
+
+        // The fill is 67 pixels wide; its moving end and the rounded corner before it, 7 or so.
+        Assert.InRange(region.Width, 1, 12);
+        Assert.InRange(region.X, 85, 95);
     }
 
     [Fact]
