@@ -129,6 +129,12 @@ public sealed class UiSystem
         layoutDirty = true;
     }
 
+    /// <summary>
+    /// Only how something looks changed (a text's words, a colour), not where anything lies:
+    /// the next frame draws again from the last layout.
+    /// </summary>
+    public void MarkLookChanged() => Changed = true;
+
     /// <summary>Gives the keyboard focus to a button or a slider (none clears it).</summary>
     public void SetFocus(Component? control) => keyboard.Set(control as IFocusable);
 
@@ -242,10 +248,14 @@ public sealed class UiSystem
         sortedCanvases.Clear();
         foreach (var c in canvases)
             if (c.IsActiveAndEnabled && c.SceneObject.Parent?.GetComponentInParent<Canvas>() is null) sortedCanvases.Add(c);
-        // Stable: equal sort orders keep the order in which the canvases came.
-        var order = sortedCanvases.Select((c, i) => (c, i)).OrderBy(x => x.c.SortOrder).ThenBy(x => x.i).Select(x => x.c).ToList();
-        sortedCanvases.Clear();
-        sortedCanvases.AddRange(order);
+        // An insertion sort, stable: equal sort orders keep the order in which the canvases came.
+        for (int i = 1; i < sortedCanvases.Count; i++)
+        {
+            var canvas = sortedCanvases[i];
+            int j = i - 1;
+            for (; j >= 0 && sortedCanvases[j].SortOrder > canvas.SortOrder; j--) sortedCanvases[j + 1] = sortedCanvases[j];
+            sortedCanvases[j + 1] = canvas;
+        }
     }
 
     private void UpdateScale()
