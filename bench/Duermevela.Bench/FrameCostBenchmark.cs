@@ -50,7 +50,9 @@ public sealed partial class FrameCostBenchmark : IBenchmark
             ($"app, LP_NUM_THREADS={Environment.ProcessorCount} (Mesa's own count)", new() { ["LP_NUM_THREADS"] = Environment.ProcessorCount.ToString(CultureInfo.InvariantCulture) }),
         })
         {
-            if (MeasureApp(playing, seconds, name, environment) is not { } summary) return 1;
+            // The click that opens the story can come before the first screen takes it; once more then.
+            if ((MeasureApp(playing, seconds, name, environment) ?? MeasureApp(playing, seconds, $"{name} (again)", environment)) is not { } summary)
+                return 1;
             runs.Add((name, summary));
         }
 

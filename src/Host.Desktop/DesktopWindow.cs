@@ -430,7 +430,7 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
         if (FramesDrawn == 0) options.Timeline?.Mark("first-frame-laid-out");
         // New kept pixels (the first frame, a new size): the whole window is drawn. A frame where
         // nothing changed (an expose, a refresh) only presents the kept pixels again.
-        bool kept = KeptPixelsFrame.Draw(presenter!, renderer, list, transform, now, PixelWidth, PixelHeight, regions);
+        bool kept = KeptPixelsFrame.Draw(presenter!, renderer, list, transform, now, PixelWidth, PixelHeight, regions, damage.Reach);
         bool first = FramesDrawn == 0;
         if (first) ShowWindow();
         wholeWindow[0] = new PixelRect(0, 0, PixelWidth, PixelHeight);

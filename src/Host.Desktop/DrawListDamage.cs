@@ -16,16 +16,25 @@ internal sealed class DrawListDamage
     /// <summary>Separate regions kept at most; more are joined into one.</summary>
     public const int MaxRegions = 3;
 
+    /// <summary>
+    /// Two regions are joined when their union adds at most this many pixels to theirs: each
+    /// region drawn and copied costs a software renderer a flush, a wait and a transfer, worth
+    /// far more than filling a few thousand pixels more (its tiles are 64 pixels square).
+    /// </summary>
+    public const int JoinedExtraPixels = 4096;
+
     /// <summary>Regions covering more than this share of the window are drawn as the whole window.</summary>
     public const double WholeWindowShare = 0.6;
 
-    private readonly record struct Entry(DrawCommand Command, int Version, PixelRect Clip, PixelRect Bounds, int Index);
+    private readonly record struct Entry(DrawCommand Command, int Version, PixelRect Clip, PixelRect Bounds, int Index, DrawRect Canvas);
 
     private readonly Func<TextCommand, float, DrawRect> textBounds;
     private readonly Func<DrawList, CanvasTransform, PixelRect, int>? firstVisible;
     private int lastChanged;
+    private CanvasTransform comparing;
     private readonly Stack<PixelRect> clips = new();
     private readonly List<PixelRect> regions = [];
+    private readonly List<PixelRect> reach = [];
     private List<Entry> previous = [];
     private List<Entry> current = [];
     private (CanvasTransform Transform, ColorF Background, int Width, int Height)? previousFrame;
@@ -41,6 +50,13 @@ internal sealed class DrawListDamage
         this.textBounds = textBounds;
         this.firstVisible = firstVisible;
     }
+
+    /// <summary>
+    /// The window pixels each command of the last list compared can touch, under its clips, by
+    /// the command's index (empty for the clip commands): a command can be left out of drawing
+    /// any region its pixels miss.
+    /// </summary>
+    public IReadOnlyList<PixelRect> Reach => reach;
 
     /// <summary>Forgets the last list, so the next one is drawn whole (the retained pixels were lost).</summary>
     public void Forget() => previousFrame = null;
@@ -63,6 +79,7 @@ internal sealed class DrawListDamage
             regions.Add(window);
             return regions;
         }
+        comparing = transform;
         CollectChanges();
         Merge();
         DropHidden(list, transform);
@@ -99,7 +116,7 @@ internal sealed class DrawListDamage
             for (int i = head; i < oldEnd; i++)
             {
                 if (Same(previous[i], current[i])) continue;
-                AddChange(previous[i].Bounds.Union(current[i].Bounds));
+                AddChange(ChangedPixels(previous[i], current[i]));
                 lastChanged = i;
             }
             return;
@@ -110,12 +127,23 @@ internal sealed class DrawListDamage
         lastChanged = newEnd > head ? newEnd - 1 : head;
     }
 
+    // The pixels a command changed in place can have changed: where it was and where it is, or
+    // for a quad that moved only one edge, the strip along that edge.
+    private PixelRect ChangedPixels(in Entry before, in Entry after)
+    {
+        var union = before.Bounds.Union(after.Bounds);
+        if (before.Clip != after.Clip || before.Command is not QuadCommand a || after.Command is not QuadCommand b
+            || MovedQuadEdge.Changed(a, b) is not { } strip) return union;
+        return PixelRect.Covering(comparing.ToPixels(strip), margin: 1).Intersect(after.Clip).Intersect(union);
+    }
+
     private void AddChange(PixelRect bounds)
     {
         if (!bounds.IsEmpty) regions.Add(bounds);
     }
 
-    // Joins regions that overlap or whose union is not much larger than the two, then caps their number.
+    // Joins regions that overlap or whose union is not much larger than the two, or larger by
+    // only a few pixels, then caps their number.
     private void Merge()
     {
         bool joined = true;
@@ -126,7 +154,8 @@ internal sealed class DrawListDamage
                 for (int j = i + 1; j < regions.Count && !joined; j++)
                 {
                     var union = regions[i].Union(regions[j]);
-                    if (union.Area > (regions[i].Area + regions[j].Area) * 5 / 4) continue;
+                    long both = regions[i].Area + regions[j].Area;
+                    if (union.Area > both * 5 / 4 && union.Area > both + JoinedExtraPixels) continue;
                     regions[i] = union;
                     regions.RemoveAt(j);
                     joined = true;
@@ -157,6 +186,7 @@ internal sealed class DrawListDamage
     private void Describe(DrawList list, CanvasTransform transform, int pixelWidth, int pixelHeight, List<Entry> into)
     {
         into.Clear();
+        reach.Clear();
         clips.Clear();
         clips.Push(new PixelRect(0, 0, pixelWidth, pixelHeight));
         clips.Push(ClipFor(new DrawRect(0, 0, list.CanvasWidth, list.CanvasHeight), transform));
@@ -166,22 +196,32 @@ internal sealed class DrawListDamage
             var command = commands[index];
             switch (command)
             {
-                case PushClipCommand push: clips.Push(ClipFor(push.Rect, transform)); continue;
-                case PopClipCommand: if (clips.Count > 2) clips.Pop(); continue;
+                case PushClipCommand push: clips.Push(ClipFor(push.Rect, transform)); reach.Add(default); continue;
+                case PopClipCommand: if (clips.Count > 2) clips.Pop(); reach.Add(default); continue;
             }
             var clip = clips.Peek();
-            var (canvas, version) = Reach(command, transform.Scale);
+            var (canvas, version) = KnownText(command, into.Count, transform.Scale) ?? CanvasReach(command, transform.Scale);
             // One pixel more on each side for where rounding and filtering put the edges.
             var bounds = PixelRect.Covering(transform.ToPixels(canvas), margin: 1).Intersect(clip);
-            into.Add(new Entry(command, version, clip, bounds, index));
+            into.Add(new Entry(command, version, clip, bounds, index, canvas));
+            reach.Add(bounds);
         }
+    }
+
+    // A text drawn as in the same place of the last list, at the same scale, reaches as far as it
+    // did then: its lines need not be measured again.
+    private (DrawRect Canvas, int Version)? KnownText(DrawCommand command, int entry, float scale)
+    {
+        if (command is not TextCommand || previousFrame?.Transform.Scale != scale || entry >= previous.Count) return null;
+        var before = previous[entry];
+        return SameCommand(before.Command, command) ? (before.Canvas, before.Version) : null;
     }
 
     private PixelRect ClipFor(DrawRect canvas, CanvasTransform transform) =>
         PixelRect.Covering(transform.ToPixels(canvas)).Intersect(clips.Peek());
 
     // The canvas units a command can draw into, and the version of the pixels it draws from.
-    private (DrawRect Canvas, int Version) Reach(DrawCommand command, float scale) => command switch
+    private (DrawRect Canvas, int Version) CanvasReach(DrawCommand command, float scale) => command switch
     {
         // An outline is drawn around the rectangle, outside it.
         QuadCommand quad => (Grow(quad.Rect, quad.OutlineThickness), 0),

@@ -15,6 +15,7 @@ internal sealed class DrawListRenderer
     private readonly TextRenderer text;
     private readonly Stack<PixelRect> clips = new();
     private int baseClips;
+    private PixelRect? applied;
     private CanvasTransform transform;
     private double now;
 
@@ -36,12 +37,18 @@ internal sealed class DrawListRenderer
     /// <summary>The smallest font size the last frame drew, in window pixels (0 when it drew no text).</summary>
     public float SmallestTextPixels { get; private set; }
 
+    /// <summary>Drawing commands the last call left out as lying wholly outside its area.</summary>
+    public int OutsideCommands { get; private set; }
+
     /// <summary>
     /// Draws the list into <paramref name="area"/> of the window (pixels) and nowhere else: the
     /// area is cleared and every command is drawn under its scissor, so the pixels inside come
-    /// out as a whole redraw would make them.
+    /// out as a whole redraw would make them. With <paramref name="reach"/>, the window pixels
+    /// each command of the list can touch by its index (see <see cref="DrawListDamage.Reach"/>),
+    /// a command that cannot touch the area is not drawn at all: under the scissor it would lay
+    /// down nothing, yet cost its vertices and a batch.
     /// </summary>
-    public void Render(DrawList list, CanvasTransform transform, double now, PixelRect area)
+    public void Render(DrawList list, CanvasTransform transform, double now, PixelRect area, IReadOnlyList<PixelRect>? reach = null)
     {
         SmallestTextPixels = 0;
         this.transform = transform;
@@ -49,49 +56,69 @@ internal sealed class DrawListRenderer
         text.Scale = transform.Scale;
         clips.Clear();
         clips.Push(area);
-        Raylib.BeginScissorMode(area.X, area.Y, area.Width, area.Height);
-        Raylib.ClearBackground(list.Background.ToRaylib());
+        int first = SkipsHiddenLayers ? OpaqueCover.FirstVisible(list, transform, area, textures.IsOpaque) : -1;
+        // Under an opaque cover the background would be painted over at once; a software
+        // renderer clears a scissored area by drawing it, so that is left out too.
+        if (first < 0)
+        {
+            ApplyClip();
+            Raylib.ClearBackground(list.Background.ToRaylib());
+        }
         Rlgl.PushMatrix();
         Rlgl.Translatef(transform.OffsetX, transform.OffsetY, 0);
         Rlgl.Scalef(transform.Scale, transform.Scale, 1);
         PushClip(new DrawRect(0, 0, list.CanvasWidth, list.CanvasHeight));
         baseClips = clips.Count;
-        int first = SkipsHiddenLayers ? OpaqueCover.FirstVisible(list, transform, area, textures.IsOpaque) : 0;
         HiddenCommands = 0;
+        OutsideCommands = 0;
         var commands = list.Commands;
+        bool reachKnown = reach is not null && reach.Count == commands.Count;
         for (int i = 0; i < commands.Count; i++)
         {
             var command = commands[i];
-            if (i < first && command is not (PushClipCommand or PopClipCommand))
+            switch (command)
             {
-                Hide(command);
+                case PushClipCommand push: PushClip(push.Rect); continue;
+                case PopClipCommand: PopClip(); continue;
+            }
+            if (i < first)
+            {
+                HiddenCommands++;
+                Keep(command);
                 continue;
             }
+            // Counted also where left out of this area: it is drawn in the window all the same.
+            if (command is TextCommand sized)
+            {
+                float pixels = sized.Size * transform.Scale;
+                if (SmallestTextPixels == 0 || pixels < SmallestTextPixels) SmallestTextPixels = pixels;
+            }
+            if (reachKnown && reach![i].Intersect(area).IsEmpty)
+            {
+                OutsideCommands++;
+                Keep(command);
+                continue;
+            }
+            ApplyClip();
             switch (command)
             {
                 case QuadCommand quad: DrawQuad(quad); break;
                 case PictureCommand picture: DrawPicture(picture); break;
                 case TextureCommand raw: DrawTexture(raw); break;
-                case TextCommand label:
-                    text.Draw(label, transform);
-                    float pixels = label.Size * transform.Scale;
-                    if (SmallestTextPixels == 0 || pixels < SmallestTextPixels) SmallestTextPixels = pixels;
-                    break;
-                case PushClipCommand push: PushClip(push.Rect); break;
-                case PopClipCommand: PopClip(); break;
+                case TextCommand label: text.Draw(label, transform); break;
             }
         }
         // An unbalanced list must not leave a scissor behind for the next frame.
         Raylib.EndScissorMode();
+        applied = null;
         clips.Clear();
         Rlgl.PopMatrix();
         textures.ReleaseStale(now);
     }
 
-    // A hidden picture still counts as shown, so its texture stays uploaded.
-    private void Hide(DrawCommand command)
+    // A picture left out still counts as shown, so its texture stays uploaded.
+    private void Keep(DrawCommand command)
     {
-        HiddenCommands++;
         if (command is PictureCommand picture) textures.Touch(picture.Picture.Texture, now);
         else if (command is TextureCommand raw) textures.Touch(raw.Texture, now);
     }
@@ -161,6 +188,7 @@ internal sealed class DrawListRenderer
         bool clipped = fill != FillMethod.None;
         if (fill == FillMethod.Horizontal) PushClip(dest with { Width = dest.Width * amount });
         else if (fill == FillMethod.Vertical) PushClip(dest with { Y = dest.Y + dest.Height * (1 - amount), Height = dest.Height * amount });
+        ApplyClip();
         var b = picture.Borders;
         var patch = new NPatchInfo
         {
@@ -204,19 +232,22 @@ internal sealed class DrawListRenderer
         Rlgl.SetTexture(0);
     }
 
-    private void PushClip(DrawRect rect)
-    {
-        var clip = PixelRect.Covering(transform.ToPixels(rect)).Intersect(clips.Peek());
-        clips.Push(clip);
-        Raylib.BeginScissorMode(clip.X, clip.Y, clip.Width, clip.Height);
-    }
+    // Clips only move the stack; the scissor follows just before something is drawn, since each
+    // change of it flushes the batch, and a run of clips around commands left out needs none.
+    private void PushClip(DrawRect rect) =>
+        clips.Push(PixelRect.Covering(transform.ToPixels(rect)).Intersect(clips.Peek()));
 
     private void PopClip()
     {
         // The outermost clips (the area drawn, the canvas) stay until the end of the list.
-        if (clips.Count <= baseClips) return;
-        clips.Pop();
-        var outer = clips.Peek();
-        Raylib.BeginScissorMode(outer.X, outer.Y, outer.Width, outer.Height);
+        if (clips.Count > baseClips) clips.Pop();
+    }
+
+    private void ApplyClip()
+    {
+        var clip = clips.Peek();
+        if (applied == clip) return;
+        applied = clip;
+        Raylib.BeginScissorMode(clip.X, clip.Y, clip.Width, clip.Height);
     }
 }

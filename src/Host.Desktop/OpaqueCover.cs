@@ -12,14 +12,14 @@ namespace Duermevela.Host.Desktop;
 /// </summary>
 internal static class OpaqueCover
 {
-    /// <summary>The index to start drawing from: the covering command, or 0 when none covers the area.</summary>
+    /// <summary>The index to start drawing from: the covering command, or -1 when none covers the area.</summary>
     public static int FirstVisible(DrawList list, CanvasTransform transform, PixelRect area, Func<HostTexture, bool> isOpaque)
     {
         var commands = list.Commands;
         // Clips only narrow, so a command counts only where its clip is still the whole area.
         var clips = new Stack<PixelRect>();
         clips.Push(PixelRect.Covering(transform.ToPixels(new DrawRect(0, 0, list.CanvasWidth, list.CanvasHeight))).Intersect(area));
-        int found = 0;
+        int found = -1;
         for (int i = 0; i < commands.Count; i++)
         {
             switch (commands[i])

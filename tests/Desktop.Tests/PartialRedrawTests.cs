@@ -79,6 +79,11 @@ public sealed class PartialRedrawTests
                 l[4] = Text("0:14", 86, 1752);
                 l[^1] = new QuadCommand(new DrawRect(600, 30, 440, 124), Pale, 62, OutlineThickness: 4);
             }, true },
+        { "the scrub bar's fill alone grows", l => l[7] = new QuadCommand(new DrawRect(72, 1701, 160, 14), Accent, 7), true },
+        { "the scrub bar's track loses its left end", l => l[6] = new QuadCommand(new DrawRect(90, 1701, 918, 14), ColorF.FromBytes(62, 76, 136), 7), true },
+        { "the fill shrinks below its corners' width", l => l[7] = new QuadCommand(new DrawRect(72, 1701, 10, 14), Accent, 5), true },
+        { "the card grows upwards", l => l[2] = new QuadCommand(new DrawRect(34, 1380, 1012, 740), Veil, 67), true },
+        { "the card grows downwards", l => l[2] = new QuadCommand(new DrawRect(34, 1400, 1012, 730), Veil, 67), true },
         { "a line with accents above capitals and tails below changes", l => l[3] = Text("ÅÁÉ Ñandú, jergón y pájaro", 86, 1450, 36), true },
         { "the translucent card fades a little", l => l[2] = new QuadCommand(new DrawRect(34, 1400, 1012, 720), Veil with { A = 0.8f }, 67), true },
         { "a command is added in the middle", l => l.Insert(9, new QuadCommand(new DrawRect(300, 1800, 60, 60), Accent, 10)), true },
@@ -90,6 +95,7 @@ public sealed class PartialRedrawTests
                 l[13] = Text("Cuentos", 90, 180, 40);
             }, true },
         { "the clip grows", l => l[11] = new PushClipCommand(new DrawRect(40, 160, 1000, 440)), true },
+        { "a nine-sliced picture is cut by a fill", l => l[9] = new PictureCommand(new DrawRect(444, 1872, 192, 192), Panel, Accent, FillMethod.Vertical, 0.5f), true },
         { "the radial fill advances", l => l[10] = new PictureCommand(new DrawRect(700, 1880, 150, 150), Icon, ColorF.White, FillMethod.Radial, 0.7f), true },
         { "the background picture is tinted", l => l[1] = new PictureCommand(new DrawRect(0, 0, 1080, 1200), Icon, Pale), false },
     };
@@ -112,6 +118,38 @@ public sealed class PartialRedrawTests
         if (partial) Assert.True(area < Width * Height / 2, $"{change}: {area} pixels redrawn, more than half the window");
         var difference = RendererRig.FirstDifference(rig.Read(kept), rig.Read(whole));
         Assert.True(difference is null, $"{change}: pixel {difference} differs from a whole redraw (regions {string.Join(", ", regions)})");
+    }
+
+    [Fact]
+    public void ARegionAroundTheTimeTextDrawsOnlyTheCommandsThatReachIt()
+    {
+        using var rig = new RendererRig();
+        var after = Player();
+        after[4] = Text("0:13", 86, 1752);
+        var kept = rig.DrawWhole(Player());
+
+        var regions = rig.DrawChanges(kept, after);
+
+        Assert.Single(regions);
+        // Under the time text lie the background quad, the card and the scrub bar's track; the
+        // picture above, the other texts, the buttons, the list and the ring lie elsewhere.
+        int drawing = Player().Count(c => c is not (PushClipCommand or PopClipCommand));
+        Assert.InRange(rig.OutsideCommands, drawing - 6, drawing - 2);
+    }
+
+    [Fact]
+    public void AGrowingFillRedrawsOnlyAStripAtItsMovingEnd()
+    {
+        using var rig = new RendererRig();
+        var after = Player();
+        after[7] = new QuadCommand(new DrawRect(72, 1701, 160, 14), Accent, 7);
+        var kept = rig.DrawWhole(Player());
+
+        var region = Assert.Single(rig.DrawChanges(kept, after));
+
+        // The fill is 67 pixels wide; its moving end and the rounded corner before it, 7 or so.
+        Assert.InRange(region.Width, 1, 12);
+        Assert.InRange(region.X, 85, 95);
     }
 
     [Fact]
@@ -382,7 +420,7 @@ public sealed class PartialRedrawTests
             var list = Drawing.ListOf(commands);
             var regions = drawing.Damage.Compare(list, Transform, PixelWidth, PixelHeight).ToList();
             var whole = new PixelRect(0, 0, PixelWidth, PixelHeight);
-            bool kept = KeptPixelsFrame.Draw(presenter, drawing.Renderer, list, Transform, 0, PixelWidth, PixelHeight, regions);
+            bool kept = KeptPixelsFrame.Draw(presenter, drawing.Renderer, list, Transform, 0, PixelWidth, PixelHeight, regions, drawing.Damage.Reach);
             presenter.Present(kept && shown ? regions : [whole]);
             shown = true;
             return regions;
@@ -519,20 +557,26 @@ public sealed class PartialRedrawTests
             return canvas;
         }
 
-        /// <summary>Draws into a kept canvas only what changed since the last list; the regions drawn.</summary>
+        /// <summary>
+        /// Draws into a kept canvas only what changed since the last list, as the window does,
+        /// leaving out what lies outside each region; the regions drawn.
+        /// </summary>
         public List<PixelRect> DrawChanges(RetainedCanvas kept, List<DrawCommand> commands)
         {
             var list = Drawing.ListOf(commands);
             var regions = drawing.Damage.Compare(list, transform, Width, Height).ToList();
-            Draw(kept, list, regions);
+            Draw(kept, list, regions, drawing.Damage.Reach);
             return regions;
         }
 
-        private void Draw(RetainedCanvas canvas, DrawList list, List<PixelRect> regions)
+        /// <summary>Commands the last region drawn left out as lying outside it.</summary>
+        public int OutsideCommands => drawing.Renderer.OutsideCommands;
+
+        private void Draw(RetainedCanvas canvas, DrawList list, List<PixelRect> regions, IReadOnlyList<PixelRect>? reach = null)
         {
             Raylib.BeginDrawing();
             canvas.Begin(Width, Height);
-            foreach (var region in regions) drawing.Renderer.Render(list, transform, 0, region);
+            foreach (var region in regions) drawing.Renderer.Render(list, transform, 0, region, reach);
             canvas.End();
             Rlgl.DrawRenderBatchActive();
         }

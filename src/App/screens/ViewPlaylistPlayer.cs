@@ -62,6 +62,7 @@ public class ViewPlaylistPlayer : Component
     /// <summary>Seconds without any progress after which a download counts as stalled and retry is offered.</summary>
     public float stallSeconds = 8f;
 
+    private long shownSecond = -1;
     private MusicLoader? progressSource;
     private float lastProgress = -1f;
     private float stillFor;
@@ -300,6 +301,10 @@ public class ViewPlaylistPlayer : Component
     private void SetCurrentTime(float currentTime)
     {
         sliderTime.SetValueWithoutNotify(currentTime);
+        // Called every frame while playing; the text is made anew only when its second changes.
+        long second = (long)currentTime;
+        if (second == shownSecond && txtCurrentTime.Text.Length > 0) return;
+        shownSecond = second;
         txtCurrentTime.Text = TimeText(currentTime);
     }
 

@@ -9,7 +9,7 @@ public abstract class Graphic : UiComponent
     protected Graphic(bool raycastTarget = true) => this.raycastTarget = raycastTarget;
 
     /// <summary>The authored colour; a button's state tint and the panel groups' alpha multiply into it.</summary>
-    public ColorF Color { get => color; set => Set(ref color, value); }
+    public ColorF Color { get => color; set => SetLook(ref color, value); }
 
     /// <summary>Whether the pointer hits this control (and so the handlers above it).</summary>
     public bool RaycastTarget { get => raycastTarget; set => Set(ref raycastTarget, value); }

@@ -2,7 +2,8 @@ namespace Duermevela.Host.Ui;
 
 /// <summary>
 /// Text in its rectangle: size, colour, alignment, wrapping onto more lines and an ellipsis
-/// when it does not fit. Labels let the pointer through unless told otherwise.
+/// when it does not fit. Labels let the pointer through unless told otherwise. The rectangle
+/// does not follow the text, so a new text only draws again, without a new layout.
 /// </summary>
 public sealed class TextLabel : Graphic
 {
@@ -16,23 +17,23 @@ public sealed class TextLabel : Graphic
 
     public TextLabel() : base(raycastTarget: false) { }
 
-    public string Text { get => text; set => Set(ref text, value ?? ""); }
+    public string Text { get => text; set => SetLook(ref text, value ?? ""); }
 
     /// <summary>Font size in canvas units.</summary>
-    public float FontSize { get => fontSize; set => Set(ref fontSize, Math.Max(1, value)); }
+    public float FontSize { get => fontSize; set => SetLook(ref fontSize, Math.Max(1, value)); }
 
-    public TextAlign Align { get => align; set => Set(ref align, value); }
+    public TextAlign Align { get => align; set => SetLook(ref align, value); }
 
-    public TextVerticalAlign VerticalAlign { get => verticalAlign; set => Set(ref verticalAlign, value); }
+    public TextVerticalAlign VerticalAlign { get => verticalAlign; set => SetLook(ref verticalAlign, value); }
 
     /// <summary>Break lines at spaces to fit the width (else one line per line break).</summary>
-    public bool Wrap { get => wrap; set => Set(ref wrap, value); }
+    public bool Wrap { get => wrap; set => SetLook(ref wrap, value); }
 
     /// <summary>End the last line that fits with "…" when the text is cut.</summary>
-    public bool Ellipsis { get => ellipsis; set => Set(ref ellipsis, value); }
+    public bool Ellipsis { get => ellipsis; set => SetLook(ref ellipsis, value); }
 
     /// <summary>Multiplies the font's line height.</summary>
-    public float LineSpacing { get => lineSpacing; set => Set(ref lineSpacing, Math.Max(0.1f, value)); }
+    public float LineSpacing { get => lineSpacing; set => SetLook(ref lineSpacing, Math.Max(0.1f, value)); }
 
     /// <summary>The lines of the last layout, kept while text, size and width stay the same.</summary>
     internal TextLines? CachedLines { get; set; }

@@ -37,6 +37,14 @@ public abstract class UiComponent : Component
         MarkChanged();
     }
 
+    /// <summary>Sets a field that only the drawing reads, never the layout, and asks for a redraw when the value differs.</summary>
+    protected void SetLook<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        SceneObject.Engine.Ui.MarkLookChanged();
+    }
+
     private LayoutRect FindOrAddRect() =>
         this as LayoutRect ?? SceneObject.GetComponent<LayoutRect>() ?? SceneObject.AddComponent<LayoutRect>();
 }

@@ -129,6 +129,12 @@ public sealed class UiSystem
         layoutDirty = true;
     }
 
+    /// <summary>
+    /// Only how something looks changed (a text's words, a colour), not where anything lies:
+    /// the next frame draws again from the last layout.
+    /// </summary>
+    public void MarkLookChanged() => Changed = true;
+
     /// <summary>Gives the keyboard focus to a button or a slider (none clears it).</summary>
     public void SetFocus(Component? control) => keyboard.Set(control as IFocusable);
 

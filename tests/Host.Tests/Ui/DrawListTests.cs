@@ -76,6 +76,33 @@ public class DrawListTests
         Assert.False(host.Backend.LastFrameChanged);
     }
 
+    [Fact]
+    public void ANewTextOrColourIsDrawnFromTheLastLayoutAndAMovedControlIsLaidOutAgain()
+    {
+        using var host = new HeadlessHost();
+        var canvas = UiScene.Canvas(host, 1000, 2000);
+        var time = UiScene.Panel(canvas, "Time", UiScene.Centre, new Vector2(300, 80)).AddComponent<TextLabel>(t => t.Text = "00:12");
+        var handle = UiScene.Panel(canvas, "Handle", UiScene.Centre, new Vector2(40, 40)).AddComponent<ImageControl>();
+        host.Step();
+        int pass = host.Engine.Ui.LayoutPass;
+
+        time.Text = "00:13";
+        time.Color = ColorF.Black;
+        host.Step();
+
+        Assert.True(host.Backend.LastFrameChanged);
+        Assert.Equal(pass, host.Engine.Ui.LayoutPass);
+        var text = host.Engine.Ui.DrawList.Commands.OfType<TextCommand>().Single();
+        Assert.Equal(["00:13"], text.Lines);
+        Assert.Equal(ColorF.Black, text.Color);
+
+        handle.Rect.AnchoredPosition = new Vector2(100, 0);
+        host.Step();
+
+        Assert.True(host.Engine.Ui.LayoutPass > pass);
+        Assert.Equal(new DrawRect(580, 980, 40, 40), host.Engine.Ui.DrawList.Commands.OfType<QuadCommand>().Single().Rect);
+    }
+
     [Theory]
     [InlineData("Buenas noches", 240, 60, true, true, new[] { "Buenas noches" })]
     [InlineData("El bosque encantado de la luna", 200, 120, true, true, new[] { "El bosque", "encantado de", "la luna" })]
