@@ -86,6 +86,27 @@ public sealed class SoundServerOutputTests : IDisposable
     }
 
     [Fact]
+    public void APauseAfterTheClipsEndWasQueuedResumesFromWhatWasHeardNotFromTheEnd()
+    {
+        // Short enough that its end is written long before it is heard.
+        var clip = Generated("short-tone.mp3", "synth", "1.5", "sine", "440", "vol", "0.5");
+        using var listener = new SinkListener();
+        using var rig = new OutputRig(folder);
+        var player = rig.Play(clip, loop: false);
+        rig.RunFor(0.8);
+        player.Pause();
+        rig.RunFor(0.1);
+        Assert.InRange(player.Time, 0.5f, 1.1f);
+
+        player.UnPause();
+        var heard = rig.TimeUntilHeard(listener, rms => rms > Audible, 2);
+        Assert.True(heard < 0.3, $"the resume was heard {heard:0.000} s later");
+        rig.RunFor(0.3);
+        Assert.True(player.IsPlaying, "the player finished at once on resuming");
+        Assert.Equal(0, rig.Device.Underruns);
+    }
+
+    [Fact]
     public void APlayerThatDoesNotLoopFinishesOnceItsEndWasHeard()
     {
         using var listener = new SinkListener();

@@ -98,7 +98,7 @@ internal sealed class PulseVoiceStream : IDisposable
             if (state != PulseLibrary.StreamReady) return state is PulseLibrary.StreamFailed or PulseLibrary.StreamTerminated;
             if (corked) return false;
             if (pulse.UnderflowIndex(stream) != lastUnderflow) return true;
-            return !EndWritten && pulse.WritableBytes(stream) / frameBytes >= requestFrames;
+            return !EndWritten && !starved && pulse.WritableBytes(stream) / frameBytes >= requestFrames;
         }
     }
 
@@ -117,6 +117,10 @@ internal sealed class PulseVoiceStream : IDisposable
     // When the server ran dry after the clip's end: the card still plays what it holds, and the
     // server's clock of what was played stands still from then on, so the end is heard that much later.
     private long? endHeardAt;
+
+    // The last feed found nothing to read yet (a download behind the player): a request the
+    // server sent meanwhile cannot be met, so it is looked at again soon rather than at once.
+    private bool starved;
 
     /// <summary>Times the server ran out of sound to play before the clip's end.</summary>
     public int Underruns { get; private set; }
@@ -154,6 +158,7 @@ internal sealed class PulseVoiceStream : IDisposable
             var span = samples.AsSpan(0, want * channels);
             int read = voice.Read(span);
             voice.ApplyRise(span, read);
+            starved = read <= 0 && !voice.ReachedEnd;
             if (read <= 0) break;
             pulse.Write(stream, MemoryMarshal.AsBytes(span[..(read * channels)]));
             written += read;
@@ -177,8 +182,8 @@ internal sealed class PulseVoiceStream : IDisposable
     /// <summary>
     /// Seconds until the stream wants a frame: when a whole request has been played (and can be
     /// written), or, after the clip's last sample was written, when its end has been heard.
-    /// Infinity while it is held. A request the server has not sent yet when due is looked for
-    /// again soon: the queue still holds all but one request. When <paramref name="requestsWake"/>
+    /// Infinity while it is held. A request the server has not sent yet when due, or one that
+    /// found nothing to read, is looked at again soon: the queue still holds all but one request. When <paramref name="requestsWake"/>
     /// (the loop wakes on the server's requests), only a stand-in for a request that never came,
     /// once a quarter of what should be left at a request is left.
     /// </summary>
@@ -186,6 +191,7 @@ internal sealed class PulseVoiceStream : IDisposable
     {
         if (corked) return double.PositiveInfinity;
         if (!IsReady || WantsService) return 0;
+        if (starved) return OverduePollSeconds;
         if (EndWritten)
         {
             if (endHeardAt is { } due) return Math.Max(0, Stopwatch.GetElapsedTime(Stopwatch.GetTimestamp(), due).TotalSeconds);
