@@ -30,38 +30,71 @@ demo=samples/HostDemo/bin/Release/net10.0/host-demo
 clip="$desktop_session_dir/clip.mp3"
 # Music-like content for the decoder: two voices gliding over pink noise, stereo, 128 kbit/s.
 sox -n -r 44100 -c 2 -C 128 "$clip" synth "$seconds" sine 220-660 sine 330-990 pinknoise vol 0.3 2>/dev/null
-tick=$(getconf CLK_TCK)
 
 sound_server=${desktop_session_pids[1]}
-cpu_ticks() { awk '{print $14 + $15}' "$1" 2>/dev/null; }
+
+# read_threads PID ARRAY: each thread's CPU time so far, in nanoseconds (the scheduler's own
+# count, where /proc/PID/stat only has 10 ms ticks: one tick is 0.03 CPU s/min over a 20 s span),
+# into the associative array named ARRAY by thread id. Read again, a thread keeps its latest
+# reading, so one that ends during a span counts up to its last reading.
+read_threads() {
+  local -n into=$2
+  local f t ns
+  for f in /proc/"$1"/task/*/schedstat; do
+    read -r ns _ 2>/dev/null <"$f" || continue
+    t=${f%/schedstat}
+    into[${t##*/}]=$ns
+  done
+}
+
+# cpu_between BEFORE AFTER [THREAD]: nanoseconds run between the two readings, by every thread or
+# by THREAD alone; a thread that started in between counts from zero.
+cpu_between() {
+  local -n before=$1 after=$2
+  local t sum=0
+  for t in "${!after[@]}"; do
+    [ -z "${3:-}" ] || [ "$t" = "$3" ] || continue
+    sum=$((sum + after[$t] - ${before[$t]:-0}))
+  done
+  echo "$sum"
+}
 
 # measure NAME SECONDS COMMAND...: runs COMMAND under GNU time and prints its CPU seconds per
 # minute and max RSS; also the CPU per minute from $warmup s after the start to 2 s before the
-# end, read from /proc, which leaves out start-up (runtime, window, fonts), with the sound
-# server's over the same span. Sets steady and served (CPU s/min) for the summary. With
-# from=S and/or to=S set for the call, the steady span runs from S s and/or to S s instead.
+# end, summed over its threads from the scheduler's nanosecond counts, which leaves out
+# start-up (runtime, window, fonts), with the sound server's over the same span. Sets steady
+# and served (CPU s/min) for the summary. With from=S and/or to=S set for the call, the steady
+# span runs from S s and/or to S s instead.
 measure() {
   local name=$1 length=$2; shift 2
   local out="$desktop_session_dir/$name.time"
   /usr/bin/time -f "%e %U %S %M" -o "$out" "$@" >"$desktop_session_dir/$name.log" 2>&1 &
   local timer=$!
   local start=${from:-$warmup} end=${to:-$((length - 2))}
-  local span=$((end - start))
   sleep "$start"
   local pid; pid=$(pgrep -P "$timer" | head -n1)
-  local a ma sa; a=$(cpu_ticks "/proc/$pid/stat"); ma=$(cpu_ticks "/proc/$pid/task/$pid/stat"); sa=$(cpu_ticks "/proc/$sound_server/stat")
-  sleep "$span"
-  local b mb sb; b=$(cpu_ticks "/proc/$pid/stat" || echo "$a"); mb=$(cpu_ticks "/proc/$pid/task/$pid/stat" || echo "$ma"); sb=$(cpu_ticks "/proc/$sound_server/stat")
-  # The process's and its main thread's ticks are rounded apart, so a difference can come out a tick below zero.
-  per_minute() { awk -v d="$1" -v t="$tick" -v s="$span" 'BEGIN { if (d < 0) d = 0; printf "%.3f", d / t * 60 / s }'; }
-  steady=$(per_minute $((b - a)))
-  served=$(per_minute $((sb - sa)))
+  local -A p0=() p1=() s0=() s1=()
+  read_threads "$pid" p0; read_threads "$sound_server" s0
+  local began=$EPOCHREALTIME
+  local until=$(awk -v b="$began" -v s="$((end - start))" 'BEGIN { printf "%.6f", b + s }')
+  # Read every half second as well, so a thread that ends meanwhile loses at most that much.
+  local left
+  while left=$(awk -v u="$until" -v n="$EPOCHREALTIME" 'BEGIN { d = u - n; if (d <= 0) exit 1; printf "%.6f", d < 0.5 ? d : 0.5 }'); do
+    sleep "$left"
+    read_threads "$pid" p1; read_threads "$sound_server" s1
+  done
+  local span; span=$(awk -v b="$began" -v n="$EPOCHREALTIME" 'BEGIN { printf "%.6f", n - b }')
+  local all main server
+  all=$(cpu_between p0 p1); main=$(cpu_between p0 p1 "$pid"); server=$(cpu_between s0 s1)
+  per_minute() { awk -v d="$1" -v s="$span" 'BEGIN { printf "%.3f", d / 1e9 * 60 / s }'; }
+  steady=$(per_minute "$all")
+  served=$(per_minute "$server")
   wait "$timer"
   read -r wall user sys rss <"$out"
   awk -v n="$name" -v w="$wall" -v u="$user" -v s="$sys" -v r="$rss" -v l="$length" -v st="$steady" \
     'BEGIN { printf "%-22s %7.3f CPU s/min whole, %7s steady  %7.1f MiB max RSS  (%.1f s wall, %.2f s user, %.2f s sys)\n", n, (u + s) * 60 / l, st, r / 1024, w, u, s }'
   # The main thread (frame loop and decoding) against all the others (the sound library's mixing thread, the runtime's).
-  echo "    steady by thread: main $(per_minute $((mb - ma))), others $(per_minute $((b - a - mb + ma))) CPU s/min; sound server $served CPU s/min"
+  echo "    steady by thread: main $(per_minute "$main"), others $(per_minute $((all - main))) CPU s/min; sound server $served CPU s/min"
 }
 
 ratio() { awk -v a="$1" -v b="$2" 'BEGIN { printf "%.2fx", a / b }'; }

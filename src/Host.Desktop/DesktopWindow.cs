@@ -330,10 +330,11 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
 
     /// <summary>
     /// Sleeps until input reaches the display (any pointer or key, or the window exposed or
-    /// resized), <see cref="Wake"/> is called, or <paramref name="seconds"/> pass, whichever is first; at once without
+    /// resized), <see cref="Wake"/> is called, the sound server asks for more, or
+    /// <paramref name="seconds"/> pass, whichever is first; at once without
     /// <see cref="CanWaitForInput"/>.
     /// </summary>
-    public void WaitForInput(double seconds) => x11?.WaitForInput(seconds, wake);
+    public void WaitForInput(double seconds) => x11?.WaitForInput(seconds, wake, Audio.Pulse);
 
     /// <summary>Ends the current or the next <see cref="WaitForInput"/> at once; safe on any thread.</summary>
     public void Wake() => wake?.Signal();

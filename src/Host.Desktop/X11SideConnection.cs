@@ -1,4 +1,6 @@
+using System.Diagnostics;
 using System.Runtime.InteropServices;
+using Duermevela.Host.Desktop.Pulse;
 using Duermevela.Host.Logging;
 using static Duermevela.Host.Desktop.X11Native;
 
@@ -209,22 +211,29 @@ internal sealed unsafe class X11SideConnection : IDisposable
     /// <summary>
     /// Blocks until something arrives on the connection (input anywhere on the display, or an
     /// expose or resize of the watched window), <paramref name="wake"/> is signalled (and is then
-    /// cleared), or <paramref name="seconds"/> pass. Says whether something arrived on the
-    /// connection; <see cref="Drain"/> then reads it.
+    /// cleared), <paramref name="sound"/>'s server sends what wants a frame, or
+    /// <paramref name="seconds"/> pass. What the sound server sends that wants no frame (a report
+    /// of the time played) is taken in and the wait goes on. Says whether something arrived on
+    /// the connection; <see cref="Drain"/> then reads it.
     /// </summary>
-    public bool WaitForInput(double seconds, WakeSignal? wake = null)
+    public bool WaitForInput(double seconds, WakeSignal? wake = null, PulseAudioDevice? sound = null)
     {
         if (display == 0) return false;
         if (XQLength(display) > 0) return true;
-        // Rounded up: waking a little early would only find nothing due and sleep again.
-        int milliseconds = (int)Math.Ceiling(Math.Clamp(seconds, 0, int.MaxValue / 1000.0) * 1000);
         var fds = stackalloc PollFd[2];
-        fds[0] = new PollFd { Fd = XConnectionNumber(display), Events = POLLIN };
-        fds[1] = new PollFd { Fd = wake?.Descriptor ?? -1, Events = POLLIN };
-        // Interrupted by a signal (the runtime's own use them): the caller's frame looks again.
-        bool arrived = poll(fds, 2, milliseconds) > 0;
-        if ((fds[1].Returned & POLLIN) != 0) wake!.Clear();
-        return arrived && (fds[0].Returned & POLLIN) != 0;
+        long deadline = Stopwatch.GetTimestamp() + (long)(Math.Clamp(seconds, 0, int.MaxValue / 1000.0) * Stopwatch.Frequency);
+        while (true)
+        {
+            // Rounded up: waking a little early would only find nothing due and sleep again.
+            double left = Stopwatch.GetElapsedTime(Stopwatch.GetTimestamp(), deadline).TotalSeconds;
+            int milliseconds = (int)Math.Ceiling(Math.Max(0, left) * 1000);
+            fds[0] = new PollFd { Fd = XConnectionNumber(display), Events = POLLIN };
+            fds[1] = new PollFd { Fd = wake?.Descriptor ?? -1, Events = POLLIN };
+            // Interrupted by a signal (the runtime's own use them): the caller's frame looks again.
+            bool arrived = (sound is null ? poll(fds, 2, milliseconds) : sound.PollAlongside(fds, 2, milliseconds)) > 0;
+            if ((fds[1].Returned & POLLIN) != 0) wake!.Clear();
+            if (arrived || sound is null || sound.NeedsService || milliseconds == 0) return arrived && (fds[0].Returned & POLLIN) != 0;
+        }
     }
 
     private void Apply(int device, bool press, List<bool> transitions)

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Duermevela.Host;
 using Duermevela.Host.Desktop;
+using Duermevela.Host.Desktop.Pulse;
 using Duermevela.Host.Logging;
 using Duermevela.Host.Media;
 using Duermevela.TestSupport;
@@ -85,6 +86,27 @@ public sealed class SoundServerOutputTests : IDisposable
     }
 
     [Fact]
+    public void APauseAfterTheClipsEndWasQueuedResumesFromWhatWasHeardNotFromTheEnd()
+    {
+        // Short enough that its end is written long before it is heard.
+        var clip = Generated("short-tone.mp3", "synth", "1.5", "sine", "440", "vol", "0.5");
+        using var listener = new SinkListener();
+        using var rig = new OutputRig(folder);
+        var player = rig.Play(clip, loop: false);
+        rig.RunFor(0.8);
+        player.Pause();
+        rig.RunFor(0.1);
+        Assert.InRange(player.Time, 0.5f, 1.1f);
+
+        player.UnPause();
+        var heard = rig.TimeUntilHeard(listener, rms => rms > Audible, 2);
+        Assert.True(heard < 0.3, $"the resume was heard {heard:0.000} s later");
+        rig.RunFor(0.3);
+        Assert.True(player.IsPlaying, "the player finished at once on resuming");
+        Assert.Equal(0, rig.Device.Underruns);
+    }
+
+    [Fact]
     public void APlayerThatDoesNotLoopFinishesOnceItsEndWasHeard()
     {
         using var listener = new SinkListener();
@@ -123,6 +145,47 @@ public sealed class SoundServerOutputTests : IDisposable
         rig.RunFor(0.02);
         Assert.Equal(0, rig.Device.SecondsUntilNeeded);
         rig.RunUntil(() => rig.Device.Pulse!.OpenStreams == 0 && rig.Device.SecondsUntilNeeded == double.PositiveInfinity, 2);
+    }
+
+    [Fact]
+    public void AWaitOnTheServerEndsWhenAStreamAsksForMoreSoTheSoundPlaysOnWithoutAGap()
+    {
+        using var listener = new SinkListener();
+        using var rig = new OutputRig(folder);
+        using var display = X11SideConnection.TryOpen(DesktopSession.Display, new Log()) ?? throw new InvalidOperationException("no X11 side connection on the test display");
+        var pulse = rig.Device.Pulse!;
+        // Topped up only by frames that come too seldom, so each request must end a wait.
+        pulse.Buffering = pulse.Buffering with { TopUpSeconds = pulse.Buffering.RequestSeconds };
+        rig.Play(Fixtures.PathOf("tone-440hz-mono-44k.mp3"), loop: true);
+        rig.TimeUntilHeard(listener, rms => rms > Audible, 3);
+        int from = listener.Count;
+
+        // A frame only when a wait ends, and each would last 10 s if the server did not ask.
+        var waits = rig.RunAsTheWaitEnds(display, 10, 4);
+        var quiet = listener.LongestRun(from, listener.Count, rms => rms < Silent);
+        Assert.True(quiet == 0, $"{quiet} silent slices of 10 ms over {waits.Count} waits in 4 s");
+        Assert.Equal(0, rig.Device.Underruns);
+        Assert.True(waits.Max() < 1.0, $"the longest wait ran {waits.Max():0.000} s with 0.5 s asked for each time");
+        Assert.InRange(waits.Count, 4, 40);
+    }
+
+    [Fact]
+    public void AStreamWithAFullQueueLetsTheWaitRunItsTimeThoughTheServerReportsMeanwhile()
+    {
+        using var listener = new SinkListener();
+        using var rig = new OutputRig(folder);
+        using var display = X11SideConnection.TryOpen(DesktopSession.Display, new Log()) ?? throw new InvalidOperationException("no X11 side connection on the test display");
+        // A long queue: the server asks only once two seconds are missing.
+        rig.Device.Pulse!.Buffering = new StreamBuffering(4.2, 2, 0.5);
+        rig.Play(Fixtures.PathOf("tone-440hz-mono-44k.mp3"), loop: true);
+        display.Drain([]);
+
+        // Just started, the library asks the server for the time played every few milliseconds,
+        // and the queue is full: the answers are taken in, and only the wait's own time ends it.
+        var waits = rig.RunAsTheWaitEnds(display, 1, 3);
+        Assert.All(waits, w => Assert.InRange(w, 0.9, 1.5));
+        Assert.Equal(0, rig.Device.Underruns);
+        Assert.True(listener.LongestRun(listener.Count - 200, listener.Count, rms => rms < Silent) == 0, "a gap while the waits ran");
     }
 
     public static TheoryData<string?, string?, string> Unusable => new()
@@ -218,6 +281,24 @@ public sealed class SoundServerOutputTests : IDisposable
                 while (clock.Elapsed.TotalSeconds < next) Thread.Yield();
             }
             return frames;
+        }
+
+        /// <summary>
+        /// For <paramref name="seconds"/>, runs a frame each time the window loop's wait on the
+        /// display and the sound server ends, each wait at most <paramref name="longest"/>; returns how long each wait ran.
+        /// </summary>
+        public List<double> RunAsTheWaitEnds(X11SideConnection display, double longest, double seconds)
+        {
+            double until = clock.Elapsed.TotalSeconds + seconds;
+            var waits = new List<double>();
+            while (clock.Elapsed.TotalSeconds < until)
+            {
+                RunFrame();
+                double began = clock.Elapsed.TotalSeconds;
+                display.WaitForInput(Math.Min(longest, Math.Max(0, until - began)), null, Device.Pulse);
+                if (clock.Elapsed.TotalSeconds < until) waits.Add(clock.Elapsed.TotalSeconds - began);
+            }
+            return waits;
         }
 
         /// <summary>Seconds from now until a slice recorded from now on passes <paramref name="test"/>, running frames meanwhile.</summary>

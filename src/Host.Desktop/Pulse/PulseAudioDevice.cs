@@ -1,6 +1,8 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Duermevela.Host.Logging;
 using Duermevela.Host.Media;
+using static Duermevela.Host.Desktop.X11Native;
 
 namespace Duermevela.Host.Desktop.Pulse;
 
@@ -9,10 +11,12 @@ namespace Duermevela.Host.Desktop.Pulse;
 /// voice, fed from the main thread, whose events are taken in each frame without waiting. A tap
 /// is heard at once (a new stream is mixed into what the card is about to play) although each
 /// stream queues a long buffer, so neither the server nor this process wake more than a few
-/// times a second. Connect with <see cref="TryConnect"/>; once <see cref="IsLost"/> the server
-/// went away and another output has to take over.
+/// times a second. The loop's wait can watch the server's socket beside its own descriptors
+/// (<see cref="PollAlongside"/>), so a stream is topped up when the server asks for more rather
+/// than when an estimate says it may. Connect with <see cref="TryConnect"/>; once
+/// <see cref="IsLost"/> the server went away and another output has to take over.
 /// </summary>
-public sealed class PulseAudioDevice : IAudioDevice, IDisposable
+public sealed unsafe class PulseAudioDevice : IAudioDevice, IDisposable
 {
     private readonly PulseLibrary pulse;
     private nint mainloop;
@@ -24,6 +28,13 @@ public sealed class PulseAudioDevice : IAudioDevice, IDisposable
     private readonly Log? log;
     private bool reportedUnplayable;
     private int pastUnderruns;
+    // Lets the library's loop find this device when it polls (see PollThrough).
+    private GCHandle self;
+    // The caller's descriptors while PollAlongside waits, polled with the library's own sockets.
+    private PollFd* others;
+    private int otherCount;
+    // Set once the loop's wait watches the server's socket: its requests then wake the loop.
+    private bool watched;
 
     private PulseAudioDevice(PulseLibrary pulse, nint mainloop, nint context, Log? log)
     {
@@ -31,16 +42,19 @@ public sealed class PulseAudioDevice : IAudioDevice, IDisposable
         this.mainloop = mainloop;
         this.context = context;
         this.log = log;
+        self = GCHandle.Alloc(this, GCHandleType.Weak);
+        pulse.SetPollFunction(mainloop, &PollThrough, GCHandle.ToIntPtr(self));
     }
 
-    /// <summary>Sound each stream keeps queued on the server: a frame may stall about this long, less one request, without a gap.</summary>
-    public double BufferSeconds { get; init; } = 1.2;
-
     /// <summary>
-    /// Sound decoded and written at a time, once the server has played that much. Each piece
-    /// wakes the loop, so pieces of half a second cost half the wakeups of quarter-second ones.
+    /// Each stream's queue on the server: long enough that a frame may stall about a second
+    /// without a gap; short enough that the first write covers what the sink takes at once when
+    /// the stream starts (the server gives the sink what the buffer holds beyond two requests).
+    /// Volume, pause and a new position act on the server at once, and a new stream is mixed into
+    /// what the card is about to play, so the queue delays nothing heard. The server asks for
+    /// more each request (waking the loop unless a frame that ran anyway topped the stream up first).
     /// </summary>
-    public double RequestSeconds { get; init; } = 0.5;
+    public StreamBuffering Buffering { get; set; } = new(1.2, 0.5, 0.25);
 
     /// <summary>Seconds a stopped or paused player's sound takes to fade out instead of being cut.</summary>
     public float FadeOutSeconds { get; init; } = 0.2f;
@@ -100,15 +114,80 @@ public sealed class PulseAudioDevice : IAudioDevice, IDisposable
         return true;
     }
 
+    /// <summary>
+    /// Waits at most <paramref name="milliseconds"/> for any of <paramref name="fds"/> or for the
+    /// server, and takes in what the server sent (a request for more sound, a report of the
+    /// time played). Returns how many of <paramref name="fds"/> are ready (their
+    /// <see cref="PollFd.Returned"/> set); see <see cref="NeedsService"/> for whether what came
+    /// from the server wants a frame. From the first call on, the streams count on the server's
+    /// requests to wake the loop (<see cref="SecondsUntilNeeded"/> no longer guesses when they come).
+    /// </summary>
+    internal int PollAlongside(PollFd* fds, int count, int milliseconds)
+    {
+        for (int i = 0; i < count; i++) fds[i].Returned = 0;
+        if (IsLost) return Math.Max(0, poll(fds, (nuint)count, milliseconds));
+        watched = true;
+        others = fds;
+        otherCount = count;
+        try
+        {
+            if (pulse.IterateWithin(mainloop, milliseconds * 1000L) < 0) MarkLostIfBroken();
+        }
+        finally
+        {
+            others = null;
+            otherCount = 0;
+        }
+        MarkLostIfBroken();
+        int ready = 0;
+        for (int i = 0; i < count; i++) if (fds[i].Returned != 0) ready++;
+        return ready;
+    }
+
+    /// <summary>
+    /// After <see cref="PollAlongside"/>: true when the server's news wants a frame: a stream asked
+    /// for more sound, ran dry or broke, one fades out, or the server went away.
+    /// </summary>
+    public bool NeedsService
+    {
+        get
+        {
+            if (IsLost || fadingOut.Count > 0) return true;
+            foreach (var stream in streams.Values)
+                if (stream.WantsService) return true;
+            return false;
+        }
+    }
+
+    // The library's loop polls through here: its own sockets, and the caller's descriptors while
+    // PollAlongside waits. Never throws (it runs inside the library); an interrupted poll counts as a timeout.
+    [UnmanagedCallersOnly]
+    private static int PollThrough(PollFd* own, nuint ownCount, int timeout, nint userdata)
+    {
+        if (GCHandle.FromIntPtr(userdata).Target is not PulseAudioDevice device || device.otherCount == 0)
+            return Math.Max(0, poll(own, ownCount, timeout));
+        int n = (int)ownCount, total = n + device.otherCount;
+        var all = stackalloc PollFd[total];
+        new Span<PollFd>(own, n).CopyTo(new Span<PollFd>(all, n));
+        new Span<PollFd>(device.others, device.otherCount).CopyTo(new Span<PollFd>(all + n, device.otherCount));
+        int ready = poll(all, (nuint)total, timeout);
+        for (int i = 0; i < n; i++) own[i].Returned = all[i].Returned;
+        for (int i = 0; i < device.otherCount; i++) device.others[i].Returned = all[n + i].Returned;
+        return Math.Max(0, ready);
+    }
+
+    private void MarkLostIfBroken()
+    {
+        if (pulse.ContextState(context) == PulseLibrary.ContextReady || IsLost) return;
+        IsLost = true;
+        log?.Error($"The sound server went away ({pulse.ContextError(context)})");
+    }
+
     /// <summary>Sends what is waiting to go to the server and takes in what it sent, without waiting.</summary>
     private void Pump()
     {
         for (int i = 0; i < 64 && pulse.IterateNow(mainloop) > 0; i++) { }
-        if (pulse.ContextState(context) != PulseLibrary.ContextReady && !IsLost)
-        {
-            IsLost = true;
-            log?.Error($"The sound server went away ({pulse.ContextError(context)})");
-        }
+        MarkLostIfBroken();
     }
 
     public void Service(IReadOnlyList<AudioVoice> playing, float deltaTime)
@@ -153,8 +232,12 @@ public sealed class PulseAudioDevice : IAudioDevice, IDisposable
     /// <summary>A stream for the voice, ready to be written (a short wait for the server); null when it cannot be played.</summary>
     private PulseVoiceStream? Open(AudioVoice voice)
     {
-        var stream = PulseVoiceStream.Create(pulse, context, voice, BufferSeconds, RequestSeconds);
-        if (stream is not null && WaitFor(() => stream.IsReady || stream.IsBroken) && stream.IsReady) return stream;
+        var stream = PulseVoiceStream.Create(pulse, context, voice, Buffering);
+        if (stream is not null && WaitFor(() => stream.IsReady || stream.IsBroken) && stream.IsReady)
+        {
+            stream.TakeGrantedBuffer();
+            return stream;
+        }
         stream?.Dispose();
         if (!reportedUnplayable)
         {
@@ -166,13 +249,16 @@ public sealed class PulseAudioDevice : IAudioDevice, IDisposable
 
     // What was played tells when the server asks for more only roughly (its sink holds some of
     // what was written, and takes it a block at a time): waits longer than this while a stream
-    // plays were measured to let the server run dry now and then.
+    // plays were measured to let the server run dry now and then. Only for a loop that does not
+    // watch the server's socket, and so cannot hear its requests.
     private const double LongestWaitWhilePlaying = 0.25;
 
     /// <summary>
     /// Seconds the device can go without <see cref="Service"/>: 0 while a stream fades out (its
     /// volume steps by frame time) or the server went away; else the soonest a stream wants
-    /// topping up or has played its end; infinity with nothing playing.
+    /// topping up or has played its end; infinity with nothing playing. Once the loop watches
+    /// the server (<see cref="PollAlongside"/>), its requests say when a stream wants topping up,
+    /// and only a late stand-in for a request that did not come is counted.
     /// </summary>
     public double SecondsUntilNeeded
     {
@@ -182,9 +268,9 @@ public sealed class PulseAudioDevice : IAudioDevice, IDisposable
             double soonest = double.PositiveInfinity;
             foreach (var stream in streams.Values)
             {
-                double due = stream.SecondsUntilNeeded();
+                double due = stream.SecondsUntilNeeded(watched);
                 // A held stream needs nothing (infinity) and stays so.
-                soonest = Math.Min(soonest, double.IsFinite(due) ? Math.Min(due, LongestWaitWhilePlaying) : due);
+                soonest = Math.Min(soonest, double.IsFinite(due) && !watched ? Math.Min(due, LongestWaitWhilePlaying) : due);
             }
             return soonest;
         }
@@ -206,8 +292,9 @@ public sealed class PulseAudioDevice : IAudioDevice, IDisposable
         // A paused player resumes from what was last heard, not from what was last decoded: the
         // fade-out still plays on for its length, so that much more counts as heard.
         long fadeFrames = (long)(FadeOutSeconds * voice.SampleRate);
-        if (voice.Player.IsPaused && !stream.EndWritten && stream.UnplayedFrames() - fadeFrames is > 0 and var unheard)
-            voice.Player.Time = (float)(Math.Max(0, voice.Position - unheard) / (double)voice.SampleRate);
+        // The stream may hold the clip's end already, or the start of a loop's next round.
+        if (voice.Player.IsPaused && stream.UnplayedFrames() - fadeFrames is > 0 and var unheard)
+            voice.Player.Time = (float)(voice.PositionBefore(unheard) / (double)voice.SampleRate);
         stream.BeginFadeOut();
         fadingOut.Add(stream);
     }
@@ -236,5 +323,6 @@ public sealed class PulseAudioDevice : IAudioDevice, IDisposable
             pulse.MainloopFree(mainloop);
             mainloop = 0;
         }
+        if (self.IsAllocated) self.Free();
     }
 }

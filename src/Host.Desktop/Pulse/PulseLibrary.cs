@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using static Duermevela.Host.Desktop.X11Native;
 
 namespace Duermevela.Host.Desktop.Pulse;
 
@@ -33,6 +34,7 @@ internal sealed unsafe class PulseLibrary
     private readonly delegate* unmanaged<nint, int> mainloopPoll;
     private readonly delegate* unmanaged<nint, int> mainloopDispatch;
     private readonly delegate* unmanaged<nint, void> mainloopFree;
+    private readonly delegate* unmanaged<nint, nint, nint, void> mainloopSetPollFunc;
     private readonly delegate* unmanaged<nint, byte*, nint> contextNew;
     private readonly delegate* unmanaged<nint, byte*, uint, nint, int> contextConnect;
     private readonly delegate* unmanaged<nint, int> contextGetState;
@@ -44,6 +46,7 @@ internal sealed unsafe class PulseLibrary
     private readonly delegate* unmanaged<nint, byte*, SampleSpec*, nint, nint> streamNew;
     private readonly delegate* unmanaged<nint, nint, BufferAttr*, uint, CVolume*, nint, int> streamConnectPlayback;
     private readonly delegate* unmanaged<nint, int> streamGetState;
+    private readonly delegate* unmanaged<nint, BufferAttr*> streamGetBufferAttr;
     private readonly delegate* unmanaged<nint, nuint> streamWritableSize;
     private readonly delegate* unmanaged<nint, void*, nuint, nint, long, int, int> streamWrite;
     private readonly delegate* unmanaged<nint, int, nint, nint, nint> streamCork;
@@ -65,6 +68,7 @@ internal sealed unsafe class PulseLibrary
         mainloopPoll = (delegate* unmanaged<nint, int>)Get("pa_mainloop_poll");
         mainloopDispatch = (delegate* unmanaged<nint, int>)Get("pa_mainloop_dispatch");
         mainloopFree = (delegate* unmanaged<nint, void>)Get("pa_mainloop_free");
+        mainloopSetPollFunc = (delegate* unmanaged<nint, nint, nint, void>)Get("pa_mainloop_set_poll_func");
         contextNew = (delegate* unmanaged<nint, byte*, nint>)Get("pa_context_new");
         contextConnect = (delegate* unmanaged<nint, byte*, uint, nint, int>)Get("pa_context_connect");
         contextGetState = (delegate* unmanaged<nint, int>)Get("pa_context_get_state");
@@ -76,6 +80,7 @@ internal sealed unsafe class PulseLibrary
         streamNew = (delegate* unmanaged<nint, byte*, SampleSpec*, nint, nint>)Get("pa_stream_new");
         streamConnectPlayback = (delegate* unmanaged<nint, nint, BufferAttr*, uint, CVolume*, nint, int>)Get("pa_stream_connect_playback");
         streamGetState = (delegate* unmanaged<nint, int>)Get("pa_stream_get_state");
+        streamGetBufferAttr = (delegate* unmanaged<nint, BufferAttr*>)Get("pa_stream_get_buffer_attr");
         streamWritableSize = (delegate* unmanaged<nint, nuint>)Get("pa_stream_writable_size");
         streamWrite = (delegate* unmanaged<nint, void*, nuint, nint, long, int, int>)Get("pa_stream_write");
         streamCork = (delegate* unmanaged<nint, int, nint, nint, nint>)Get("pa_stream_cork");
@@ -129,12 +134,19 @@ internal sealed unsafe class PulseLibrary
     }
 
     /// <summary>Waits at most <paramref name="microseconds"/> for the loop's sockets, then runs what is ready.</summary>
-    public int IterateWithin(nint mainloop, int microseconds)
+    public int IterateWithin(nint mainloop, long microseconds)
     {
-        if (mainloopPrepare(mainloop, microseconds) < 0) return -1;
+        if (mainloopPrepare(mainloop, (int)Math.Clamp(microseconds, 0, int.MaxValue)) < 0) return -1;
         if (mainloopPoll(mainloop) < 0) return -1;
         return mainloopDispatch(mainloop);
     }
+
+    /// <summary>
+    /// Has the loop call <paramref name="poll"/> (with <paramref name="userdata"/>) instead of
+    /// poll(2) whenever it waits on its sockets, so a caller can add descriptors of its own.
+    /// </summary>
+    public void SetPollFunction(nint mainloop, delegate* unmanaged<PollFd*, nuint, int, nint, int> poll, nint userdata) =>
+        mainloopSetPollFunc(mainloop, (nint)poll, userdata);
 
     public void MainloopFree(nint mainloop) => mainloopFree(mainloop);
 
@@ -186,6 +198,9 @@ internal sealed unsafe class PulseLibrary
         streamConnectPlayback(stream, 0, &attr, flags, &volume, 0);
 
     public int StreamState(nint stream) => streamGetState(stream);
+
+    /// <summary>The buffer the server granted (it may differ from the one asked for); null before the stream is ready.</summary>
+    public BufferAttr? GrantedBuffer(nint stream) => streamGetBufferAttr(stream) is var attr && attr is not null ? *attr : null;
 
     public long WritableBytes(nint stream) => (long)streamWritableSize(stream);
 

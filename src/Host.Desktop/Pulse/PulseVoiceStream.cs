@@ -18,8 +18,9 @@ internal sealed class PulseVoiceStream : IDisposable
     private readonly AudioVoice voice;
     private readonly int channels;
     private readonly int frameBytes;
-    private readonly int requestFrames;
-    private readonly int bufferFrames;
+    private int requestFrames;
+    private int bufferFrames;
+    private readonly int topUpFrames;
     private nint stream;
     private float[] samples = [];
     private long written;
@@ -29,51 +30,77 @@ internal sealed class PulseVoiceStream : IDisposable
     private float fadeFrom;
     private long lastUnderflow = -1;
 
-    private PulseVoiceStream(PulseLibrary pulse, nint context, nint stream, AudioVoice voice, int requestFrames, int bufferFrames)
+    private PulseVoiceStream(PulseLibrary pulse, nint context, nint stream, AudioVoice voice, StreamBuffering buffering)
     {
+        (bufferFrames, requestFrames, topUpFrames) = buffering.Frames(voice.SampleRate);
         this.pulse = pulse;
         this.context = context;
         this.stream = stream;
         this.voice = voice;
-        this.requestFrames = requestFrames;
-        this.bufferFrames = bufferFrames;
         channels = voice.Channels;
         frameBytes = channels * sizeof(float);
         expectedPosition = voice.Position;
     }
 
     /// <summary>
-    /// Asks the server for a stream holding up to <paramref name="bufferSeconds"/>, topped up in
-    /// pieces of <paramref name="requestSeconds"/>; null when the clip's format cannot be played.
-    /// The stream is ready once <see cref="IsReady"/>.
+    /// Asks the server for a stream queued as <paramref name="buffering"/> says; null when the
+    /// clip's format cannot be played. The stream is ready once <see cref="IsReady"/>.
     /// </summary>
-    public static PulseVoiceStream? Create(PulseLibrary pulse, nint context, AudioVoice voice, double bufferSeconds, double requestSeconds)
+    public static PulseVoiceStream? Create(PulseLibrary pulse, nint context, AudioVoice voice, StreamBuffering buffering)
     {
         if (voice.SampleRate <= 0 || voice.Channels is < 1 or > 2) return null;
         nint stream = pulse.StreamNew(context, voice.Clip.Name, voice.SampleRate, voice.Channels);
         if (stream == 0) return null;
-        int frameBytes = voice.Channels * sizeof(float);
-        int requestFrames = Math.Max(256, (int)(voice.SampleRate * requestSeconds));
-        int bufferFrames = Math.Max(2 * requestFrames, (int)(voice.SampleRate * bufferSeconds));
-        var attr = new PulseLibrary.BufferAttr
-        {
-            MaxLength = uint.MaxValue,
-            TargetLength = (uint)(bufferFrames * frameBytes),
-            // Playing starts with the first bytes: the first write is a whole buffer, and a short clip must not wait for more.
-            Prebuffer = (uint)frameBytes,
-            MinimumRequest = (uint)(requestFrames * frameBytes),
-            FragmentSize = uint.MaxValue,
-        };
         var volume = pulse.Volume(voice.Channels, voice.Volume);
-        if (pulse.StreamConnectPlayback(stream, attr, PulseLibrary.InterpolateTiming | PulseLibrary.AutoTimingUpdate, volume) < 0)
+        if (pulse.StreamConnectPlayback(stream, Attributes(buffering, voice), PulseLibrary.InterpolateTiming | PulseLibrary.AutoTimingUpdate, volume) < 0)
         {
             pulse.StreamUnref(stream);
             return null;
         }
-        return new PulseVoiceStream(pulse, context, stream, voice, requestFrames, bufferFrames) { sentVolume = voice.Volume };
+        return new PulseVoiceStream(pulse, context, stream, voice, buffering) { sentVolume = voice.Volume };
+    }
+
+    private static PulseLibrary.BufferAttr Attributes(StreamBuffering buffering, AudioVoice voice)
+    {
+        var (buffer, request, _) = buffering.Frames(voice.SampleRate);
+        int frameBytes = voice.Channels * sizeof(float);
+        return new PulseLibrary.BufferAttr
+        {
+            MaxLength = uint.MaxValue,
+            TargetLength = (uint)(buffer * frameBytes),
+            // Playing starts with the first bytes: the first write is a whole buffer, and a short clip must not wait for more.
+            Prebuffer = (uint)frameBytes,
+            MinimumRequest = (uint)(request * frameBytes),
+            FragmentSize = uint.MaxValue,
+        };
     }
 
     public bool IsReady => stream != 0 && pulse.StreamState(stream) == PulseLibrary.StreamReady;
+
+    /// <summary>Once ready: counts in the buffer and request the server granted, which may differ from those asked for.</summary>
+    public void TakeGrantedBuffer()
+    {
+        if (pulse.GrantedBuffer(stream) is not { } granted) return;
+        if (granted.MinimumRequest is > 0 and < uint.MaxValue) requestFrames = (int)Math.Min(granted.MinimumRequest / frameBytes, int.MaxValue);
+        if (granted.TargetLength is > 0 and < uint.MaxValue) bufferFrames = (int)Math.Min(granted.TargetLength / frameBytes, int.MaxValue);
+    }
+
+    /// <summary>
+    /// True when what the server last sent wants a feed: it asked for a request's worth of sound,
+    /// the stream ran dry, or it broke.
+    /// </summary>
+    public bool WantsService
+    {
+        get
+        {
+            if (stream == 0) return false;
+            int state = pulse.StreamState(stream);
+            if (state != PulseLibrary.StreamReady) return state is PulseLibrary.StreamFailed or PulseLibrary.StreamTerminated;
+            if (corked) return false;
+            if (pulse.UnderflowIndex(stream) != lastUnderflow) return true;
+            return !EndWritten && !starved && pulse.WritableBytes(stream) / frameBytes >= requestFrames;
+        }
+    }
 
     /// <summary>The server refused or dropped the stream.</summary>
     public bool IsBroken => stream == 0 || pulse.StreamState(stream) is PulseLibrary.StreamFailed or PulseLibrary.StreamTerminated;
@@ -90,6 +117,10 @@ internal sealed class PulseVoiceStream : IDisposable
     // When the server ran dry after the clip's end: the card still plays what it holds, and the
     // server's clock of what was played stands still from then on, so the end is heard that much later.
     private long? endHeardAt;
+
+    // The last feed found nothing to read yet (a download behind the player): a request the
+    // server sent meanwhile cannot be met, so it is looked at again soon rather than at once.
+    private bool starved;
 
     /// <summary>Times the server ran out of sound to play before the clip's end.</summary>
     public int Underruns { get; private set; }
@@ -111,18 +142,27 @@ internal sealed class PulseVoiceStream : IDisposable
         CountUnderflow();
         if (EndWritten) return;
         long writable = pulse.WritableBytes(stream) / frameBytes;
-        // Decoding waits for a whole request, so it runs in a few long pieces rather than many short ones.
-        if (writable < requestFrames && written > 0) return;
-        if (writable <= 0) return;
-        int want = (int)Math.Min(writable, int.MaxValue / 8 / channels);
-        if (samples.Length < want * channels) samples = new float[want * channels];
-        var span = samples.AsSpan(0, want * channels);
-        int read = voice.Read(span);
-        voice.ApplyRise(span, read);
-        if (read > 0)
+        // Room by what was played, which trails what the server took (its sink holds some): a
+        // frame that runs anyway tops the stream up, so the server need not ask between frames.
+        long room = written == 0 ? writable : Math.Max(writable, bufferFrames - UnplayedFrames());
+        // Decoding waits for a request or a top-up's worth, so it runs in a few long pieces
+        // rather than many short ones.
+        if (written > 0 && writable < requestFrames && room < topUpFrames) return;
+        // In even pieces of at most a top-up, so the buffer stays small and no piece is a sliver.
+        long pieces = Math.Max(1, (room + topUpFrames - 1) / topUpFrames);
+        int piece = (int)((room + pieces - 1) / pieces);
+        while (room > 0 && !voice.ReachedEnd)
         {
+            int want = (int)Math.Min(room, piece);
+            if (samples.Length < want * channels) samples = new float[want * channels];
+            var span = samples.AsSpan(0, want * channels);
+            int read = voice.Read(span);
+            voice.ApplyRise(span, read);
+            starved = read <= 0 && !voice.ReachedEnd;
+            if (read <= 0) break;
             pulse.Write(stream, MemoryMarshal.AsBytes(span[..(read * channels)]));
             written += read;
+            room -= read;
         }
         expectedPosition = voice.Position;
         if (voice.ReachedEnd) EndWritten = true;
@@ -142,19 +182,23 @@ internal sealed class PulseVoiceStream : IDisposable
     /// <summary>
     /// Seconds until the stream wants a frame: when a whole request has been played (and can be
     /// written), or, after the clip's last sample was written, when its end has been heard.
-    /// Infinity while it is held. A request the server has not sent yet when due is looked for
-    /// again soon: the queue still holds all but one request.
+    /// Infinity while it is held. A request the server has not sent yet when due, or one that
+    /// found nothing to read, is looked at again soon: the queue still holds all but one request. When <paramref name="requestsWake"/>
+    /// (the loop wakes on the server's requests), only a stand-in for a request that never came,
+    /// once a quarter of what should be left at a request is left.
     /// </summary>
-    public double SecondsUntilNeeded()
+    public double SecondsUntilNeeded(bool requestsWake)
     {
         if (corked) return double.PositiveInfinity;
-        if (!IsReady) return 0;
+        if (!IsReady || WantsService) return 0;
+        if (starved) return OverduePollSeconds;
         if (EndWritten)
         {
             if (endHeardAt is { } due) return Math.Max(0, Stopwatch.GetElapsedTime(Stopwatch.GetTimestamp(), due).TotalSeconds);
             return Math.Max(OverduePollSeconds, UnplayedFrames() / (double)voice.SampleRate);
         }
-        double left = (UnplayedFrames() - (bufferFrames - requestFrames)) / (double)voice.SampleRate;
+        long leftAtRequest = bufferFrames - requestFrames;
+        double left = (UnplayedFrames() - (requestsWake ? leftAtRequest / 4 : leftAtRequest)) / (double)voice.SampleRate;
         return left > 0 ? left : OverduePollSeconds;
     }
 
@@ -211,3 +255,4 @@ internal sealed class PulseVoiceStream : IDisposable
         stream = 0;
     }
 }
+

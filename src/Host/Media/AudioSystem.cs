@@ -97,13 +97,7 @@ public sealed class AudioSystem
     /// holds of it. A looping voice may already have wrapped to its start while the end of the
     /// last round is still queued.
     /// </summary>
-    internal long HeardPosition(AudioVoice voice)
-    {
-        long heard = voice.Position - Math.Max(0, Device.UnheardFrames(voice));
-        long length = voice.Clip.SampleFrames;
-        if (heard < 0 && voice.Loop && length > 0) heard = (heard % length + length) % length;
-        return Math.Max(0, heard);
-    }
+    internal long HeardPosition(AudioVoice voice) => voice.PositionBefore(Device.UnheardFrames(voice));
 
     /// <summary>After the audio phase: seconds until the audio needs another frame (see <see cref="IAudioDevice.SecondsUntilNeeded"/>).</summary>
     internal double SecondsUntilNeeded { get; private set; }

@@ -61,6 +61,19 @@ public sealed class AudioVoice : IDisposable
     /// <summary>Position in sample frames.</summary>
     public long Position => cursor.Position;
 
+    /// <summary>
+    /// The position <paramref name="frames"/> sample frames before this one (never before the
+    /// start): what was heard while that much of what was read is still queued. A looping voice
+    /// may already have wrapped to its start while the end of the last round is still queued.
+    /// </summary>
+    public long PositionBefore(long frames)
+    {
+        long before = Position - Math.Max(0, frames);
+        long length = Clip.SampleFrames;
+        if (before < 0 && Loop && length > 0) before = (before % length + length) % length;
+        return Math.Max(0, before);
+    }
+
     /// <summary>A player that does not loop has read the clip's last sample.</summary>
     public bool ReachedEnd => !Loop && cursor.AtEnd;
 
