@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 
 /// <summary>
 /// How soon the app shows its settled first screen, beside a bare Raylib-cs window's first frame,
@@ -59,11 +60,18 @@ public sealed class FirstScreenBenchmark : IBenchmark
         foreach (var step in order.Where(s => times.All(t => t.Steps.ContainsKey(s))))
         {
             double at = Median(times.Select(t => t.Steps[step]));
-            Console.WriteLine($"  {step,-22}{at,8:0.000}{at - before,9:+0.000;-0.000}");
+            Console.WriteLine($"  {step,-22}{at,8:0.000}{StepText(at - before),9}");
             before = at;
         }
         double settled = Median(times.Select(t => t.Settled));
-        Console.WriteLine($"  {"settled (seen)",-22}{settled,8:0.000}{settled - before,9:+0.000;-0.000}");
+        Console.WriteLine($"  {"settled (seen)",-22}{settled,8:0.000}{StepText(settled - before),9}");
+    }
+
+    // A step that rounds to nothing is "+0.000": a negative zero would print as "-+0.000".
+    private static string StepText(double step)
+    {
+        double rounded = Math.Round(step, 3);
+        return (rounded == 0 ? 0 : rounded).ToString("+0.000;-0.000", CultureInfo.InvariantCulture);
     }
 
     private static bool IsAccent((int R, int G, int B) c) => Math.Abs(c.R - 246) < 14 && Math.Abs(c.G - 178) < 14 && Math.Abs(c.B - 92) < 14;
