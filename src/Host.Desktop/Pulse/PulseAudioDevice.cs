@@ -131,7 +131,7 @@ public sealed unsafe class PulseAudioDevice : IAudioDevice, IDisposable
         otherCount = count;
         try
         {
-            if (pulse.IterateWithin(mainloop, milliseconds * 1000L) < 0) MarkLostIfBroken();
+            pulse.IterateWithin(mainloop, milliseconds * 1000L);
         }
         finally
         {

@@ -95,7 +95,7 @@ internal sealed class PulseVoiceStream : IDisposable
         {
             if (stream == 0) return false;
             int state = pulse.StreamState(stream);
-            if (state != PulseLibrary.StreamReady) return state is PulseLibrary.StreamFailed or PulseLibrary.StreamTerminated;
+            if (state != PulseLibrary.StreamReady) return IsBroken;
             if (corked) return false;
             if (pulse.UnderflowIndex(stream) != lastUnderflow) return true;
             return !EndWritten && !starved && pulse.WritableBytes(stream) / frameBytes >= requestFrames;
@@ -183,9 +183,10 @@ internal sealed class PulseVoiceStream : IDisposable
     /// Seconds until the stream wants a frame: when a whole request has been played (and can be
     /// written), or, after the clip's last sample was written, when its end has been heard.
     /// Infinity while it is held. A request the server has not sent yet when due, or one that
-    /// found nothing to read, is looked at again soon: the queue still holds all but one request. When <paramref name="requestsWake"/>
-    /// (the loop wakes on the server's requests), only a stand-in for a request that never came,
-    /// once a quarter of what should be left at a request is left.
+    /// found nothing to read, is looked at again soon: the queue still holds all but one request.
+    /// When <paramref name="requestsWake"/> (the loop wakes on the server's requests), only a
+    /// stand-in for a request that never came, once a quarter of what should be left at a
+    /// request is left.
     /// </summary>
     public double SecondsUntilNeeded(bool requestsWake)
     {
@@ -255,4 +256,3 @@ internal sealed class PulseVoiceStream : IDisposable
         stream = 0;
     }
 }
-
