@@ -24,7 +24,12 @@ internal sealed class SinkRecorder : IDisposable
         foreach (var a in new[] { "-d", DesktopSession.Sink + ".monitor", "--format=s16le", $"--rate={Rate}", "--channels=1", "--raw", "--latency-msec=20" })
             start.ArgumentList.Add(a);
         start.Environment["PULSE_SERVER"] = DesktopSession.PulseServer;
-        return new SinkRecorder(Process.Start(start) ?? throw new InvalidOperationException("Cannot start parec"));
+        var recorder = new SinkRecorder(Process.Start(start) ?? throw new InvalidOperationException("Cannot start parec"));
+        // parec connects a little after it starts; sound played before would go unrecorded, and a
+        // test counting seconds heard would count too few. The monitor sends silence meanwhile,
+        // so the first samples mean the recording runs.
+        recorder.ReadSamples(0.01);
+        return recorder;
     }
 
     /// <summary>Root mean square, 0..1, of the next <paramref name="seconds"/> of sound.</summary>

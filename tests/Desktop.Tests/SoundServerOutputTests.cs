@@ -165,8 +165,11 @@ public sealed class SoundServerOutputTests : IDisposable
         var quiet = listener.LongestRun(from, listener.Count, rms => rms < Silent);
         Assert.True(quiet == 0, $"{quiet} silent slices of 10 ms over {waits.Count} waits in 4 s");
         Assert.Equal(0, rig.Device.Underruns);
-        Assert.True(waits.Max() < 1.0, $"the longest wait ran {waits.Max():0.000} s with 0.5 s asked for each time");
-        Assert.InRange(waits.Count, 4, 40);
+        // The server may gather its requests (a busy null sink asks for a second at a time), but
+        // each must end the wait before the stream's queue runs dry, far short of the 10 s asked.
+        double buffer = pulse.Buffering.BufferSeconds;
+        Assert.True(waits.Max() < buffer, $"the longest wait ran {waits.Max():0.000} s with {buffer} s of sound queued");
+        Assert.InRange(waits.Count, 3, 40);
     }
 
     [Fact]
