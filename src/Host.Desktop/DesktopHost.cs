@@ -46,6 +46,7 @@ public static class DesktopHost
     {
         engine.RunFrame(pacer.BeginFrame());
         if (engine.CloseRequested) return;
-        pacer.WaitForNextFrame(Math.Min(engine.SecondsUntilNextFrameNeeded(), window.SecondsUntilNeeded()), idle);
+        if (engine.NextFrameAtOnce) pacer.BeginAtOnce();
+        else pacer.WaitForNextFrame(Math.Min(engine.SecondsUntilNextFrameNeeded(), window.SecondsUntilNeeded()), idle);
     }
 }

@@ -70,6 +70,9 @@ internal sealed partial class FramePacer
         if (wait > 0) Sleep(wait);
     }
 
+    /// <summary>The next frame runs now, without a wait; the ones after it keep the rate from here.</summary>
+    public void BeginAtOnce() => nextDue = Now;
+
     // On Linux one nanosleep: Thread.Sleep goes through the runtime's wait machinery (a mutex
     // and a condition variable), which costs markedly more at 60 waits a second.
     public static void Sleep(double seconds)
