@@ -18,15 +18,24 @@ internal sealed class ButtonReplay
     public List<bool> Events => events;
 
     /// <summary>
+    /// The last poll left events read just before it for the next poll, by when raylib has them:
+    /// that poll is worth making soon. Events held on from earlier polls do not count, so a
+    /// press raylib never sees asks for one early poll, not for every frame.
+    /// </summary>
+    public bool WantsNextPollSoon { get; private set; }
+
+    /// <summary>
     /// Fills <paramref name="into"/> with this poll's transitions (see <see cref="Merge"/>) and
     /// forgets the events they account for; all of them when they may not add to the state.
     /// </summary>
     public void Poll(bool wasDown, bool isDown, bool mayAdd, List<bool> into)
     {
         int taken = Merge(wasDown, isDown, events, settled, mayAdd, into);
+        bool freshLeft = mayAdd && events.Count > Math.Max(settled, taken);
         if (mayAdd) events.RemoveRange(0, taken);
         else events.Clear();
         settled = events.Count;
+        WantsNextPollSoon = freshLeft;
     }
 
     /// <summary>

@@ -70,8 +70,15 @@ internal sealed partial class FramePacer
         if (wait > 0) Sleep(wait);
     }
 
-    /// <summary>The next frame runs now, without a wait; the ones after it keep the rate from here.</summary>
-    public void BeginAtOnce() => nextDue = Now;
+    /// <summary>
+    /// Waits <paramref name="seconds"/> (0: none), less than a frame period, for a frame wanted
+    /// sooner than the rate; the ones after it keep the rate from there.
+    /// </summary>
+    public void BeginWithin(double seconds)
+    {
+        if (seconds > 0) Sleep(Math.Min(seconds, period));
+        nextDue = Now;
+    }
 
     // On Linux one nanosleep: Thread.Sleep goes through the runtime's wait machinery (a mutex
     // and a condition variable), which costs markedly more at 60 waits a second.

@@ -38,6 +38,9 @@ internal sealed class PointerInput
     /// </summary>
     public X11Seen ReadSideConnection() => x11?.Drain(replay.Events) ?? X11Seen.Nothing;
 
+    /// <summary>See <see cref="ButtonReplay.WantsNextPollSoon"/>.</summary>
+    public bool WantsNextPollSoon => replay.WantsNextPollSoon;
+
     public void Poll()
     {
         events.Clear();

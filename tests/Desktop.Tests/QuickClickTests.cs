@@ -153,21 +153,24 @@ public sealed class QuickClickTests
     /// <summary>
     /// Polls in a row over the window, each as the events read just before it and raylib's
     /// state then: "P|u R|u" is a press read and raylib up, then a release read and raylib still
-    /// up. However the two connections share a click out, it comes out once.
+    /// up. However the two connections share a click out, it comes out once. After each poll,
+    /// whether it asked for the next one soon (1): only for events it just read and left over.
     /// </summary>
     [Theory]
-    [InlineData("PR|u |u", "DU")] // both read at once, raylib a poll behind
-    [InlineData("P|u R|u |u", "DU")] // read over two polls, raylib got both by the second
-    [InlineData("|d PR|u |u", "DU")] // raylib saw the press before it was read
-    [InlineData("P|d |d R|u |u", "DU")] // a held press
-    [InlineData("PRP|d R|u |u", "DUDU")] // two taps over two polls
-    [InlineData("P|u |u R|u |u", "DU")] // raylib got the release a poll before it was read
-    [InlineData("P|u R|u |u PR|u |u", "DUDU")] // two taps, one after the other
-    public void EachClickIsReplayedOnceOverThePolls(string polls, string expected)
+    [InlineData("PR|u |u", "DU", "10")] // both read at once, raylib a poll behind
+    [InlineData("P|u R|u |u", "DU", "100")] // read over two polls, raylib got both by the second
+    [InlineData("|d PR|u |u", "DU", "000")] // raylib saw the press before it was read
+    [InlineData("P|d |d R|u |u", "DU", "0000")] // a held press
+    [InlineData("PRP|d R|u |u", "DUDU", "100")] // two taps over two polls
+    [InlineData("P|u |u R|u |u", "DU", "1000")] // raylib got the release a poll before it was read
+    [InlineData("P|u R|u |u PR|u |u", "DUDU", "10010")] // two taps, one after the other
+    [InlineData("P|u |u |u |u", "", "1000")] // a press raylib never sees asks once
+    public void EachClickIsReplayedOnceOverThePolls(string polls, string expected, string soon)
     {
         var replay = new ButtonReplay();
         var into = new List<bool>();
         var all = new StringBuilder();
+        var asked = new StringBuilder();
         bool down = false;
         foreach (var poll in polls.Split(' '))
         {
@@ -175,9 +178,11 @@ public sealed class QuickClickTests
             replay.Events.AddRange(Events(read));
             replay.Poll(down, state, mayAdd: true, into);
             all.Append(Transitions(into));
+            asked.Append(replay.WantsNextPollSoon ? '1' : '0');
             down = state;
         }
         Assert.Equal(expected, all.ToString());
+        Assert.Equal(soon, asked.ToString());
     }
 
     private static List<bool> Events(string letters) => letters.Select(c => c == 'P').ToList();
