@@ -26,14 +26,16 @@ internal sealed class ButtonReplay
 
     /// <summary>
     /// Fills <paramref name="into"/> with this poll's transitions (see <see cref="Merge"/>) and
-    /// forgets the events they account for; all of them when they may not add to the state.
+    /// forgets the events they account for. When the events may not add to the state (the
+    /// pointer off the window, or the window not focused yet), those read before the previous
+    /// poll are forgotten, and those just read wait for the next: a click that focuses the
+    /// window can still count there.
     /// </summary>
     public void Poll(bool wasDown, bool isDown, bool mayAdd, List<bool> into)
     {
         int taken = Merge(wasDown, isDown, events, settled, mayAdd, into);
         bool freshLeft = mayAdd && events.Count > Math.Max(settled, taken);
-        if (mayAdd) events.RemoveRange(0, taken);
-        else events.Clear();
+        events.RemoveRange(0, mayAdd ? taken : settled);
         settled = events.Count;
         WantsNextPollSoon = freshLeft;
     }

@@ -153,8 +153,10 @@ public sealed class QuickClickTests
     /// <summary>
     /// Polls in a row over the window, each as the events read just before it and raylib's
     /// state then: "P|u R|u" is a press read and raylib up, then a release read and raylib still
-    /// up. However the two connections share a click out, it comes out once. After each poll,
-    /// whether it asked for the next one soon (1): only for events it just read and left over.
+    /// up; "u!" is a poll where the events may not add to raylib's state (the window not focused,
+    /// the pointer elsewhere). However the two connections share a click out, it comes out once.
+    /// After each poll, whether it asked for the next one soon (1): only for events it just read
+    /// and left over.
     /// </summary>
     [Theory]
     [InlineData("PR|u |u", "DU", "10")] // both read at once, raylib a poll behind
@@ -165,6 +167,8 @@ public sealed class QuickClickTests
     [InlineData("P|u |u R|u |u", "DU", "1000")] // raylib got the release a poll before it was read
     [InlineData("P|u R|u |u PR|u |u", "DUDU", "10010")] // two taps, one after the other
     [InlineData("P|u |u |u |u", "", "1000")] // a press raylib never sees asks once
+    [InlineData("PR|u! |u", "DU", "00")] // the click that focuses the window
+    [InlineData("PR|u! |u! |u", "", "000")] // a click on another window
     public void EachClickIsReplayedOnceOverThePolls(string polls, string expected, string soon)
     {
         var replay = new ButtonReplay();
@@ -174,9 +178,9 @@ public sealed class QuickClickTests
         bool down = false;
         foreach (var poll in polls.Split(' '))
         {
-            var (read, state) = (poll.Split('|')[0], poll.Split('|')[1] == "d");
+            var (read, state) = (poll.Split('|')[0], poll.Split('|')[1].StartsWith('d'));
             replay.Events.AddRange(Events(read));
-            replay.Poll(down, state, mayAdd: true, into);
+            replay.Poll(down, state, mayAdd: !poll.EndsWith('!'), into);
             all.Append(Transitions(into));
             asked.Append(replay.WantsNextPollSoon ? '1' : '0');
             down = state;
