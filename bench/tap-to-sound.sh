@@ -44,9 +44,12 @@ home="$desktop_session_dir/app"
 mkdir -p "$home/config/duermevela" "$home/cache" "$home/data"
 echo '{"bgSound.ForestLoop": 0}' >"$home/config/duermevela/preferences.json"
 # When the chapter first passes the bench's threshold (0.01, mono at 48 kHz), with the rise from
-# silence a play from a stop makes (linear over 1 s), and without it.
+# silence a play from a stop makes (linear over 1 s), and without it. Decoded as the app decodes
+# it, by mpg123 without the encoder's delay that the file's LAME tag names: sox's own decoder
+# keeps that delay and adds its own, which put this file's sound 33 ms later than the app plays it.
 lead_in() {
-  sox "$chapter" -t dat -r 48000 -c 1 - trim 0 3 2>/dev/null \
+  mpg123 -q -s "$chapter" 2>/dev/null \
+    | sox -t raw -r "$(soxi -r "$chapter")" -e signed -b 16 -c "$(soxi -c "$chapter")" - -t dat -r 48000 -c 1 - trim 0 3 2>/dev/null \
     | awk -v rise="$1" '!/^;/ { v = $2 < 0 ? -$2 : $2; g = rise > 0 && $1 < rise ? $1 / rise : 1; if (v * g > 0.01) { printf "%.1f", $1 * 1000; exit } }' || true
 }
 lead=$(lead_in 1) bare=$(lead_in 0)

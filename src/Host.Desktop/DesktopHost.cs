@@ -46,6 +46,8 @@ public static class DesktopHost
     {
         engine.RunFrame(pacer.BeginFrame());
         if (engine.CloseRequested) return;
-        pacer.WaitForNextFrame(Math.Min(engine.SecondsUntilNextFrameNeeded(), window.SecondsUntilNeeded()), idle);
+        double? soon = engine.NextFrameAtOnce ? 0 : window.SecondsUntilReplayPoll;
+        if (soon is { } seconds) pacer.BeginWithin(seconds);
+        else pacer.WaitForNextFrame(Math.Min(engine.SecondsUntilNextFrameNeeded(), window.SecondsUntilNeeded()), idle);
     }
 }

@@ -325,6 +325,16 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
         return options.RefreshSeconds is { } refresh ? Math.Max(0, refresh - (now - lastPresent)) : double.PositiveInfinity;
     }
 
+    /// <summary>
+    /// Seconds until the next frame when it is wanted sooner than a frame period, else null: a
+    /// poll left button events just read for the next poll. The server sends the same clicks to
+    /// raylib's connection with the same flush, so a poll a few milliseconds on finds them there
+    /// and replays them, instead of one a whole frame later.
+    /// </summary>
+    public double? SecondsUntilReplayPoll => IsOpen && pointer.WantsNextPollSoon ? ReplayPollSeconds : null;
+
+    private const double ReplayPollSeconds = 0.004;
+
     /// <summary>True once open with the side connection, whose input can end a wait.</summary>
     public bool CanWaitForInput => x11 is not null;
 

@@ -70,6 +70,16 @@ internal sealed partial class FramePacer
         if (wait > 0) Sleep(wait);
     }
 
+    /// <summary>
+    /// Waits <paramref name="seconds"/> (0: none), less than a frame period, for a frame wanted
+    /// sooner than the rate; the ones after it keep the rate from there.
+    /// </summary>
+    public void BeginWithin(double seconds)
+    {
+        if (seconds > 0) Sleep(Math.Min(seconds, period));
+        nextDue = Now;
+    }
+
     // On Linux one nanosleep: Thread.Sleep goes through the runtime's wait machinery (a mutex
     // and a condition variable), which costs markedly more at 60 waits a second.
     public static void Sleep(double seconds)

@@ -21,10 +21,7 @@ internal readonly record struct PixelPointerEvent(PointerPhase Phase, Vector2 Pi
 internal sealed class PointerInput
 {
     private readonly List<PixelPointerEvent> events = [];
-    // The X server can deliver the raw events a frame before raylib's connection gets the same
-    // clicks, so a poll uses those read before the previous poll, which raylib has seen by now.
-    private List<bool> arrived = [];
-    private List<bool> settled = [];
+    private readonly ButtonReplay replay = new();
     private readonly List<bool> transitions = [];
     private X11SideConnection? x11;
     private bool down;
@@ -39,7 +36,10 @@ internal sealed class PointerInput
     /// Reads what arrived on the side connection so far, keeping the button's events; call every
     /// frame, just before raylib polls (if it does).
     /// </summary>
-    public X11Seen ReadSideConnection() => x11?.Drain(arrived) ?? X11Seen.Nothing;
+    public X11Seen ReadSideConnection() => x11?.Drain(replay.Events) ?? X11Seen.Nothing;
+
+    /// <summary>See <see cref="ButtonReplay.WantsNextPollSoon"/>.</summary>
+    public bool WantsNextPollSoon => replay.WantsNextPollSoon;
 
     public void Poll()
     {
@@ -54,9 +54,7 @@ internal sealed class PointerInput
         }
         // Raw button events come from every window's clicks: they count only over our focused window.
         bool mayAdd = x11 is not null && Raylib.IsCursorOnScreen() && Raylib.IsWindowFocused();
-        ButtonReplay.Merge(down, isDown, settled, mayAdd, transitions);
-        settled.Clear();
-        (settled, arrived) = (arrived, settled);
+        replay.Poll(down, isDown, mayAdd, transitions);
         foreach (var press in transitions)
             events.Add(new PixelPointerEvent(press ? PointerPhase.Down : PointerPhase.Up, mouse));
         down = isDown;

@@ -132,6 +132,14 @@ public sealed class Engine
     /// </summary>
     public double SecondsUntilNextFrameNeeded() => Frame.SecondsUntilNextFrameNeeded();
 
+    /// <summary>
+    /// True after a frame that built a scene. That frame showed nothing of it, and the scene's
+    /// components start in the next one (a player that starts there is heard from then on), so
+    /// the next frame is wanted at once, not a frame period later: a tap that opens a screen is
+    /// answered a frame sooner.
+    /// </summary>
+    public bool NextFrameAtOnce => Frame.BuiltScene && !CloseRequested;
+
     /// <summary>Creates an object under a parent, or at the top of a scene (the active one by default).</summary>
     public SceneObject CreateObject(string name, SceneObject? parent = null, Scene? scene = null)
     {

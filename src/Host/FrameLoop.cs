@@ -12,6 +12,9 @@ internal sealed class FrameLoop
     /// <summary>This frame's requests for the next one (see <see cref="Engine.RequestFrameWithin"/>).</summary>
     public FrameRequests Requests { get; } = new();
 
+    /// <summary>The last frame built a scene, and so showed nothing of it (see <see cref="Engine.NextFrameAtOnce"/>).</summary>
+    public bool BuiltScene { get; private set; }
+
     public void Run(float deltaTime)
     {
         // 1. Time: frame time moves on.
@@ -37,6 +40,7 @@ internal sealed class FrameLoop
 
         // 6. Scene load: a load requested during this frame happens now.
         bool loaded = engine.Scenes.PerformPendingLoad();
+        BuiltScene = loaded;
         engine.Lifecycle.Compact();
 
         // 7. Layout: lay out the controls and make the draw list, if anything changed (and the redraw limit allows).

@@ -2,8 +2,8 @@ namespace Duermevela.Desktop.Tests;
 
 /// <summary>
 /// The real app under Xvfb, heard in the null sink: Space pauses and resumes the chapter whatever
-/// has the focus, Escape closes the chapter player, and the desktop's media controls on a
-/// private session bus pause and resume it too.
+/// has the focus, Escape closes the chapter player (and a quick tap opens it again), and the
+/// desktop's media controls on a private session bus pause and resume it too.
 /// </summary>
 public sealed class DesktopKeysTests : IDisposable
 {
@@ -32,13 +32,28 @@ public sealed class DesktopKeysTests : IDisposable
         Assert.True(recorder.ReadUntil(rms => rms > Heard, 10), $"the chapter was not heard within 10 s\n{app.Output}");
     }
 
+    /// <summary>The app started with its second chapter playing, heard through <paramref name="recorder"/>.</summary>
+    private AppProcess StartWithSecondChapter(SinkRecorder recorder)
+    {
+        var app = AppProcess.Start(dataDir);
+        try
+        {
+            OpenSecondChapter(app, recorder);
+            return app;
+        }
+        catch
+        {
+            app.Dispose();
+            throw;
+        }
+    }
+
     [Fact]
     public void SpacePausesAndResumesWhateverHasTheFocusAndEscapeGoesBack()
     {
         _ = DesktopSession.PulseServer;
         using var recorder = SinkRecorder.Start();
-        using var app = AppProcess.Start(dataDir);
-        OpenSecondChapter(app, recorder);
+        using var app = StartWithSecondChapter(recorder);
 
         app.Key("Tab"); // the close button takes the focus: Space must not press it
         app.Key("space");
@@ -48,9 +63,36 @@ public sealed class DesktopKeysTests : IDisposable
         app.Key("space");
         Assert.True(recorder.ReadUntil(rms => rms > Heard, 3), "no sound 3 s after the second Space");
 
+        CloseWithEscape(app, recorder, "Escape");
+    }
+
+    private static void CloseWithEscape(AppProcess app, SinkRecorder recorder, string which)
+    {
         app.Key("Escape");
-        app.WaitForScreen(ShowsStories, "the stories after Escape");
-        Assert.True(recorder.ReadUntil(rms => rms < Silent, 3), "the chapter still sounds after Escape closed its screen");
+        app.WaitForScreen(ShowsStories, $"the stories after {which}");
+        Assert.True(recorder.ReadUntil(rms => rms < Silent, 3), $"the chapter still sounds after {which} closed its screen");
+    }
+
+    /// <summary>
+    /// A tap that sends its press and release together (a touchpad, a synthetic click) on the
+    /// chapter just closed, once the app has gone quiet: the pointer has not moved since, and the
+    /// loop is asleep when the click arrives, so its press and release can be read apart.
+    /// </summary>
+    [Fact]
+    public void AQuickTapOpensTheClosedChapterAgainEachTime()
+    {
+        _ = DesktopSession.PulseServer;
+        using var recorder = SinkRecorder.Start();
+        using var app = StartWithSecondChapter(recorder);
+        for (int round = 1; round <= 6; round++)
+        {
+            CloseWithEscape(app, recorder, $"Escape {round}");
+            Assert.True(recorder.ReadLongestQuiet(1, Silent) >= 0.9, $"sound came back by itself after Escape {round}");
+
+            Tool.Run("xdotool", "mousemove", "--window", app.WindowId, SecondChapterX.ToString(), SecondChapterY.ToString(), "click", "1");
+            Assert.True(recorder.ReadUntil(rms => rms > Heard, 10), $"quick tap {round} was not heard within 10 s\n{app.Output}");
+            app.WaitForScreen(ShowsChapterPlayer, $"the chapter player after quick tap {round}");
+        }
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using System.Text;
 using Duermevela.Host.Desktop;
 using Duermevela.Host.Logging;
 
@@ -118,24 +119,77 @@ public sealed class QuickClickTests
         public void Write(LogLine line) => lines.Add(line.Text);
     }
 
-    /// <summary>Events and transitions as letters: P press, R release; D down, U up.</summary>
+    /// <summary>
+    /// One poll: the events read before the previous poll, those read just before this one,
+    /// raylib's state before and now; as letters, P press, R release; D down, U up. Gives the
+    /// transitions and how many of the events they took.
+    /// </summary>
     [Theory]
-    [InlineData(false, false, "PR", true, "DU")] // a tap between two polls
-    [InlineData(false, false, "PRPR", true, "DUDU")] // two taps between two polls
-    [InlineData(false, true, "P", true, "D")] // a press raylib sees too
-    [InlineData(false, true, "PRP", true, "DUD")] // a tap, then a press held
-    [InlineData(true, true, "P", true, "")] // a press raylib saw at the previous poll
-    [InlineData(true, false, "PR", true, "U")] // the same press's release
-    [InlineData(true, true, "RP", true, "UD")] // released and pressed again between polls
-    [InlineData(false, false, "R", true, "")] // the release of a press made elsewhere
-    [InlineData(false, false, "PR", false, "")] // a tap on another window
-    [InlineData(false, true, "PR", true, "D")] // events that disagree with raylib: raylib's state
-    [InlineData(false, true, "", true, "D")]
-    [InlineData(true, false, "", false, "U")] // a release away from the window still ends the press
-    public void ButtonEventsAddOnlyWhatTheStateMissed(bool wasDown, bool isDown, string events, bool mayAdd, string expected)
+    [InlineData(false, false, "PR", "", true, "DU", 2)] // a tap between two polls
+    [InlineData(false, false, "PRPR", "", true, "DUDU", 4)] // two taps between two polls
+    [InlineData(false, true, "P", "", true, "D", 1)] // a press raylib sees too
+    [InlineData(false, true, "PRP", "", true, "DUD", 3)] // a tap, then a press held
+    [InlineData(true, true, "P", "", true, "", 1)] // a press raylib saw at the previous poll
+    [InlineData(true, false, "PR", "", true, "U", 2)] // the same press's release
+    [InlineData(true, true, "RP", "", true, "UD", 2)] // released and pressed again between polls
+    [InlineData(false, false, "R", "", true, "", 1)] // the release of a press made elsewhere
+    [InlineData(false, false, "PR", "", false, "", 0)] // a tap on another window
+    [InlineData(false, true, "PR", "", true, "D", 0)] // raylib ahead of what was read: its state, the events kept
+    [InlineData(false, true, "", "", true, "D", 0)]
+    [InlineData(true, false, "", "", false, "U", 0)] // a release away from the window still ends the press
+    [InlineData(false, false, "P", "R", true, "DU", 2)] // a tap whose release raylib got before it was read
+    [InlineData(false, true, "", "P", true, "D", 1)] // a press raylib sees as it is read
+    [InlineData(false, false, "", "PR", true, "", 0)] // a tap just read: replayed at the next poll
+    [InlineData(false, false, "P", "RPR", true, "DU", 2)] // the second of two taps is left for the next poll
+    [InlineData(true, false, "", "PR", true, "U", 2)] // a press raylib saw before it was read, and its release
+    [InlineData(false, false, "P", "R", false, "", 0)] // a tap on another window
+    public void ButtonEventsAddOnlyWhatTheStateMissed(bool wasDown, bool isDown, string settled, string fresh, bool mayAdd, string expected, int taken)
     {
         var into = new List<bool>();
-        ButtonReplay.Merge(wasDown, isDown, events.Select(c => c == 'P').ToList(), mayAdd, into);
-        Assert.Equal(expected, string.Concat(into.Select(d => d ? 'D' : 'U')));
+        Assert.Equal(taken, ButtonReplay.Merge(wasDown, isDown, Events(settled + fresh), settled.Length, mayAdd, into));
+        Assert.Equal(expected, Transitions(into));
     }
+
+    /// <summary>
+    /// Polls in a row over the window, each as the events read just before it and raylib's
+    /// state then: "P|u R|u" is a press read and raylib up, then a release read and raylib still
+    /// up; "u!" is a poll where the events may not add to raylib's state (the window not focused,
+    /// the pointer elsewhere). However the two connections share a click out, it comes out once.
+    /// After each poll, whether it asked for the next one soon (1): only for events it just read
+    /// and left over.
+    /// </summary>
+    [Theory]
+    [InlineData("PR|u |u", "DU", "10")] // both read at once, raylib a poll behind
+    [InlineData("P|u R|u |u", "DU", "100")] // read over two polls, raylib got both by the second
+    [InlineData("|d PR|u |u", "DU", "000")] // raylib saw the press before it was read
+    [InlineData("P|d |d R|u |u", "DU", "0000")] // a held press
+    [InlineData("PRP|d R|u |u", "DUDU", "100")] // two taps over two polls
+    [InlineData("P|u |u R|u |u", "DU", "1000")] // raylib got the release a poll before it was read
+    [InlineData("P|u R|u |u PR|u |u", "DUDU", "10010")] // two taps, one after the other
+    [InlineData("P|u |u |u |u", "", "1000")] // a press raylib never sees asks once
+    [InlineData("PR|u! |u", "DU", "00")] // the click that focuses the window
+    [InlineData("PR|u! |u! |u", "", "000")] // a click on another window
+    public void EachClickIsReplayedOnceOverThePolls(string polls, string expected, string soon)
+    {
+        var replay = new ButtonReplay();
+        var into = new List<bool>();
+        var all = new StringBuilder();
+        var asked = new StringBuilder();
+        bool down = false;
+        foreach (var poll in polls.Split(' '))
+        {
+            var (read, state) = (poll.Split('|')[0], poll.Split('|')[1].StartsWith('d'));
+            replay.Events.AddRange(Events(read));
+            replay.Poll(down, state, mayAdd: !poll.EndsWith('!'), into);
+            all.Append(Transitions(into));
+            asked.Append(replay.WantsNextPollSoon ? '1' : '0');
+            down = state;
+        }
+        Assert.Equal(expected, all.ToString());
+        Assert.Equal(soon, asked.ToString());
+    }
+
+    private static List<bool> Events(string letters) => letters.Select(c => c == 'P').ToList();
+
+    private static string Transitions(List<bool> into) => string.Concat(into.Select(d => d ? 'D' : 'U'));
 }

@@ -33,6 +33,33 @@ public class SceneLoadTests
     }
 
     [Fact]
+    public void TheFrameAfterALoadIsWantedAtOnceAndOnlyThatOne()
+    {
+        using var host = new HeadlessHost();
+        var journal = new List<string>();
+        host.Engine.Scenes.Register("Home", scene => scene.CreateObject("x"));
+        host.Engine.Scenes.Register("Player", scene => scene.CreateObject("player").AddComponent<Recorder>(r => { r.Journal = journal; r.Label = "P"; }));
+        host.LoadScene("Home");
+        host.Step(2);
+        Assert.False(host.Engine.NextFrameAtOnce);
+
+        host.Engine.Scenes.Load("Player");
+        // Asked for, not yet built: the frame that builds it comes at the usual rate.
+        Assert.False(host.Engine.NextFrameAtOnce);
+        host.Step();
+        Assert.True(host.Engine.NextFrameAtOnce);
+        Assert.DoesNotContain("P.started", journal);
+        host.Step();
+        Assert.Contains("P.started", journal);
+        Assert.False(host.Engine.NextFrameAtOnce);
+
+        host.Engine.Scenes.Load("Home");
+        host.Step();
+        host.Engine.RequestClose();
+        Assert.False(host.Engine.NextFrameAtOnce);
+    }
+
+    [Fact]
     public void LoadingAnUnknownSceneLogsAndChangesNothing()
     {
         using var host = new HeadlessHost();
