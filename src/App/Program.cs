@@ -72,8 +72,10 @@ static class Program
             return 4;
         }
         timeline.Mark("window-open");
-        // Nothing on the first screen is fetched: the content server starts once it is shown.
-        window.FirstFrameShown += load.StartServer;
+        // Nothing on the first screen is fetched: the content server starts once it is shown,
+        // and the first chapter is fetched once and dropped, which compiles the request's code.
+        var warmUpUrl = assets.FirstChapterAudioUrl;
+        window.FirstFrameShown += () => load.StartServer(warmUpUrl is null ? null : () => engine.Web.WarmUpAsync(warmUpUrl, WarmUpIdle));
 
         var playlist = assets.MainPlaylist;
         using var termination = new TerminationWatch(engine.RequestClose, () => playlist?.TryWriteUnsavedFromAnyThread() ?? true);
@@ -90,6 +92,10 @@ static class Program
                 Console.Error.WriteLine($"duermevela: the playlist could not be saved: {playlist.LastSaveError}");
         }
     }
+
+    // Long enough for the content server to close the warm-up's idle connection itself (its
+    // heartbeat looks once a second), as it will close the chapter's.
+    private static readonly TimeSpan WarmUpIdle = ContentServer.DefaultKeepAlive + TimeSpan.FromSeconds(2);
 
     private readonly record struct Started(StartupLoad Load, Engine? Engine, AppAssets? Assets, FileLogSink? FileLog, int? Failed);
 

@@ -38,6 +38,9 @@ public sealed class AppAssets
     /// <summary>The catalogue: items, chapters and the lists.</summary>
     public MusicCollectionData Collection { get; }
 
+    /// <summary>The audio of the first story's first chapter, the one a first tap most likely plays; none in an empty catalogue.</summary>
+    public string? FirstChapterAudioUrl => Collection.MusicCollection.SelectMany(item => item.Chapters).FirstOrDefault()?.AudioUrl;
+
     /// <summary>The base that the content's relative URLs resolve against.</summary>
     public Uri ContentBase { get; }
 

@@ -78,14 +78,17 @@ public sealed class StartupLoad : IDisposable
     /// Starts the content server on a worker thread, unless a content URL was given or it was
     /// started already. The port was taken at <see cref="Begin"/>, so the assets knew its URL
     /// before; what is asked of it meanwhile waits in the port's queue until the server answers.
+    /// Once it serves, <paramref name="warmUp"/> runs on the worker, if given: the first request's
+    /// code is compiled there rather than when a tap waits for it.
     /// </summary>
-    public void StartServer()
+    public void StartServer(Func<Task>? warmUp = null)
     {
         if (port is null) return;
         lock (serverLock)
         {
             if (server is not null || disposed) return;
             server = Task.Run(() => StartServerOn(port.GetAwaiter().GetResult()));
+            if (warmUp is not null) server.ContinueWith(_ => warmUp(), TaskContinuationOptions.OnlyOnRanToCompletion);
         }
     }
 

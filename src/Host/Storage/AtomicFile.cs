@@ -9,7 +9,7 @@ namespace Duermevela.Host.Storage;
 /// fsynced so the rename survives a power cut. A failure throws the OS's reason to the caller,
 /// removes the temp file and leaves the old file as it was.
 /// </summary>
-internal static class AtomicFile
+internal static partial class AtomicFile
 {
     /// <summary>Temp files end with this; readers ignore them and a later write never reuses one.</summary>
     public const string TempSuffix = ".tmp~";
@@ -133,15 +133,17 @@ internal static class AtomicFile
         }
     }
 
-    private static class Native
+    // Generated at build time, so the ready-made image holds the calls and the first save of a
+    // run (while a chapter plays) has nothing to compile.
+    private static partial class Native
     {
-        [DllImport("libc", SetLastError = true)]
-        public static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+        [LibraryImport("libc", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+        public static partial int open(string path, int flags);
 
-        [DllImport("libc", SetLastError = true)]
-        public static extern int fsync(int fd);
+        [LibraryImport("libc", SetLastError = true)]
+        public static partial int fsync(int fd);
 
-        [DllImport("libc", SetLastError = true)]
-        public static extern int close(int fd);
+        [LibraryImport("libc", SetLastError = true)]
+        public static partial int close(int fd);
     }
 }

@@ -27,9 +27,12 @@ public sealed class WebClient : IDisposable
     /// <summary>Sent with every request: the program's product name and version, "Duermevela/1.0.0".</summary>
     public string UserAgent { get; }
 
-    internal HttpClient Http => http ??= MakeHttpClient();
+    internal HttpClient Http => http ??= MakeHttpClient(DefaultIdleConnectionTimeout);
 
-    private HttpClient MakeHttpClient()
+    // The handler's own default: an idle connection is closed after a minute.
+    private static readonly TimeSpan DefaultIdleConnectionTimeout = TimeSpan.FromMinutes(1);
+
+    private HttpClient MakeHttpClient(TimeSpan idleConnectionTimeout)
     {
         var client = new HttpClient(new SocketsHttpHandler
         {
@@ -37,6 +40,7 @@ public sealed class WebClient : IDisposable
             ConnectTimeout = Limits.ConnectTimeout,
             AutomaticDecompression = System.Net.DecompressionMethods.None,
             PooledConnectionLifetime = TimeSpan.FromMinutes(5),
+            PooledConnectionIdleTimeout = idleConnectionTimeout,
             UseCookies = false,
         })
         {
@@ -65,6 +69,26 @@ public sealed class WebClient : IDisposable
 
     /// <summary>A GET whose body becomes a texture (not sent yet).</summary>
     public WebRequest GetTexture(string url) => new(this, url, new TextureDownloadHandler());
+
+    /// <summary>
+    /// Fetches <paramref name="url"/> once as a streamed audio clip and drops what came, over a
+    /// client of its own (thread pool), then leaves its connection idle for
+    /// <paramref name="idleFor"/> before closing it. The code of a first request, of both ends of a
+    /// connection, of the client's look at its idle connections and of a close from either end is
+    /// compiled then (a server that closes idle connections sooner than that does so meanwhile),
+    /// ahead of the request that a tap makes and of the idle connection's close while the chapter
+    /// plays. Answers how the fetch ended; it never throws.
+    /// </summary>
+    public async Task<WebRequestResult> WarmUpAsync(string url, TimeSpan idleFor)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || !IsAllowedScheme(uri)) return WebRequestResult.ConnectionError;
+        // Its pool looks at idle connections every quarter of this, several times within the wait.
+        using var own = MakeHttpClient(idleFor + idleFor);
+        var transfer = new Transfer();
+        await transfer.RunAsync(own, uri, Limits, cache: null, new AudioDownloadHandler { StreamAudio = true }, CancellationToken.None).ConfigureAwait(false);
+        if (idleFor > TimeSpan.Zero) await Task.Delay(idleFor).ConfigureAwait(false);
+        return transfer.Outcome.Result;
+    }
 
     /// <summary>True while a request sent through this client is still transferring (its progress moves on).</summary>
     public bool HasTransfersInFlight

@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 using Duermevela.Host.Headless;
+using Duermevela.Host.Web;
 
 namespace Duermevela.App.Tests.Shell;
 
@@ -40,6 +41,21 @@ public sealed class StartupLoadTests : IDisposable
         }
 
         await AssertNothingListensAt(baseUrl);
+    }
+
+    [Fact]
+    public async Task TheWarmUpFetchesTheFirstChapterOnceTheServerServes()
+    {
+        using var load = StartupLoad.Begin(AppHost.ContentFolder, contentUrl: null, host.Engine.Log.Error);
+        var assets = load.Finish(host.Engine);
+        var url = assets.FirstChapterAudioUrl!;
+        Assert.StartsWith(assets.ContentBase.AbsoluteUri, url);
+        var warmed = new TaskCompletionSource<WebRequestResult>(TaskCreationOptions.RunContinuationsAsynchronously);
+
+        load.StartServer(async () => warmed.SetResult(await host.Engine.Web.WarmUpAsync(url, TimeSpan.Zero)));
+
+        Assert.Equal(WebRequestResult.Success, await warmed.Task.WaitAsync(TimeSpan.FromSeconds(60)));
+        Assert.Empty(host.LogLines.Errors);
     }
 
     private static async Task AssertNothingListensAt(string baseUrl)
