@@ -27,6 +27,7 @@ public sealed class QuickClickTests
     [InlineData(1, "click", "1")]
     [InlineData(2, "click", "--repeat", "2", "--delay", "1", "1")]
     [InlineData(3, "click", "--repeat", "3", "--delay", "0", "1")]
+    [InlineData(8, "click", "--repeat", "8", "--delay", "3", "1")]
     public void ClicksWithNoHoldOnAButtonAreEachAClick(int expected, params string[] click)
     {
         using var demo = DemoProcess.Start();
@@ -129,7 +130,9 @@ public sealed class QuickClickTests
     [InlineData(true, true, "RP", true, "UD")] // released and pressed again between polls
     [InlineData(false, false, "R", true, "")] // the release of a press made elsewhere
     [InlineData(false, false, "PR", false, "")] // a tap on another window
-    [InlineData(false, true, "PR", true, "D")] // events that disagree with raylib: raylib's state
+    [InlineData(false, true, "PR", true, "DUD")] // a tap, then a press raylib saw before its raw event came
+    [InlineData(true, false, "PRP", true, "UDU")] // a double click the poll split: raylib saw the last release first
+    [InlineData(false, false, "P", true, "DU")] // a tap whose release raylib saw before its raw event came
     [InlineData(false, true, "", true, "D")]
     [InlineData(true, false, "", false, "U")] // a release away from the window still ends the press
     public void ButtonEventsAddOnlyWhatTheStateMissed(bool wasDown, bool isDown, string events, bool mayAdd, string expected)
