@@ -1,7 +1,7 @@
 namespace Duermevela.Desktop.Tests;
 
 /// <summary>The demo plays an MP3 into the test sink; the sink's monitor tells what is heard.</summary>
-public sealed class AudioTests : IDisposable
+public sealed class AudioTests(Xunit.Abstractions.ITestOutputHelper output) : IDisposable
 {
     private const double Audible = 0.05, Silent = 0.001;
     private readonly string folder = Directory.CreateTempSubdirectory("duermevela-audio-").FullName;
@@ -44,17 +44,22 @@ public sealed class AudioTests : IDisposable
         using var recorder = SinkRecorder.Start();
         using var demo = DemoProcess.Start("--board", "--play", Tone());
         demo.WaitFor("audio", "playing");
-        Assert.True(recorder.ReadUntil(rms => rms > Audible, 3), "no sound within 3 s of playing");
-        // From the first sound, count the seconds heard until the pause, in audio time.
-        double heard = 0;
+        // The sound rises from silence, so it is counted from its first chunk that is not silent
+        // (taken whole: the sound began somewhere in it), in audio time.
+        Assert.True(recorder.ReadUntil(rms => rms > Silent, 3), "no sound within 3 s of playing");
+        double heard = 0.05;
         while (heard < 2) { recorder.ReadRms(0.05); heard += 0.05; }
         demo.Key("space");
         demo.WaitFor("audio", "paused");
         while (recorder.ReadRms(0.05) > Silent) heard += 0.05;
 
         double position = double.Parse(demo.ReadState()["audioTime"], System.Globalization.CultureInfo.InvariantCulture);
-        // Without giving back the unplayed buffer the position would run ahead by up to two buffers (0.3 s).
-        Assert.True(position >= heard - 0.25 && position <= heard + 0.15, $"position {position:0.00} s, heard {heard:0.00} s\n{demo.Output}");
+        output.WriteLine($"position {position:0.000} s, heard {heard:0.000} s");
+        // Without giving back what the sound server still held, the position would run ahead by
+        // most of its queue (about a second). The monitor hears a little ahead of the server's
+        // clock of what it played, and that clock, read while the machine is busy, may be off by
+        // a few tenths of a second.
+        Assert.True(Math.Abs(position - heard) <= 0.3, $"position {position:0.00} s, heard {heard:0.00} s\n{demo.Output}");
     }
 
     [Fact]

@@ -32,18 +32,12 @@ public sealed class BackgroundSoundTests(Xunit.Abstractions.ITestOutputHelper ou
     private static bool ActiveTab(Screenshot s, int tab) => s.AnyNear(TabX[tab] - 12, UnderlineY - 3, 24, 6, Accent, 40);
 
     /// <summary>
-    /// The level of what plays now, once a rise from silence is over: first the sound queued in the
-    /// recorder while the test clicked is read away (those reads return at once), then a few seconds.
+    /// The level of what plays now, once a rise from silence is over: the sound played while the
+    /// test clicked is dropped unread, then a few seconds.
     /// </summary>
     private static double SteadyLevel(SinkRecorder recorder)
     {
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        for (int i = 0; i < 400; i++)
-        {
-            watch.Restart();
-            recorder.ReadRms(0.05);
-            if (watch.Elapsed.TotalSeconds > 0.03) break; // this read waited for live sound
-        }
+        recorder.SkipToNow();
         recorder.ReadRms(1.5);
         return recorder.ReadRms(2.5);
     }
@@ -93,6 +87,8 @@ public sealed class BackgroundSoundTests(Xunit.Abstractions.ITestOutputHelper ou
         using (var app = AppProcess.Start(dataDir))
         {
             app.WaitForScreen(ShowsStories, "the stories after the restart");
+            // What the first run played before it was killed is not this run's sound.
+            recorder.SkipToNow();
             Assert.True(recorder.ReadUntil(rms => rms > 0.002, 5), "no background sound after the restart");
             double again = SteadyLevel(recorder);
             output.WriteLine($"RMS after the restart: {again:0.0000} ({again / atFull:0.00}x the level before)");

@@ -28,6 +28,7 @@ public sealed class QuickClickTests
     [InlineData(1, "click", "1")]
     [InlineData(2, "click", "--repeat", "2", "--delay", "1", "1")]
     [InlineData(3, "click", "--repeat", "3", "--delay", "0", "1")]
+    [InlineData(8, "click", "--repeat", "8", "--delay", "3", "1")]
     public void ClicksWithNoHoldOnAButtonAreEachAClick(int expected, params string[] click)
     {
         using var demo = DemoProcess.Start();

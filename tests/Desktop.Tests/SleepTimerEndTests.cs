@@ -55,7 +55,9 @@ public sealed class SleepTimerEndTests(ITestOutputHelper output) : IDisposable
         app.WaitForScreen(s => !ShowsChapterPlayer(s), "the chapter added to the main playlist");
         string playlist = File.ReadAllText(MainPlaylistFile());
 
-        // Levels of 100 ms of sound, each placed in time from the timer's start by when it was read.
+        // Levels of 100 ms of sound, each placed in time from the timer's start by when it was read:
+        // what played while the test clicked would all be read at once, so it is dropped.
+        recorder.SkipToNow();
         var levels = new List<(double At, double Rms)>();
         while (sinceStart.Elapsed.TotalSeconds < TierSeconds + 3)
         {
