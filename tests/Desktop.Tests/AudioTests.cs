@@ -41,25 +41,31 @@ public sealed class AudioTests(Xunit.Abstractions.ITestOutputHelper output) : ID
     public void PausingResumesFromWhatWasHeardNotFromWhatWasBuffered()
     {
         _ = DesktopSession.PulseServer;
+        // A sweep rising 500 Hz a second: the pitch heard tells where in the clip the sound is,
+        // however late or gappy the monitor's delivery is on a busy machine.
+        const double StartHz = 100, HzPerSecond = 500;
+        var sweep = Path.Combine(folder, "sweep.mp3");
+        Tool.Run("sox", "-n", "-r", "44100", "-c", "2", sweep, "synth", "20", "sine", $"{StartHz}:{StartHz + 20 * HzPerSecond}", "vol", "0.5");
         using var recorder = SinkRecorder.Start();
-        using var demo = DemoProcess.Start("--board", "--play", Tone());
+        using var demo = DemoProcess.Start("--board", "--play", sweep);
         demo.WaitFor("audio", "playing");
-        // The sound rises from silence, so it is counted from its first chunk that is not silent
-        // (taken whole: the sound began somewhere in it), in audio time.
-        Assert.True(recorder.ReadUntil(rms => rms > Silent, 3), "no sound within 3 s of playing");
-        double heard = 0.05;
-        while (heard < 2) { recorder.ReadRms(0.05); heard += 0.05; }
+        Assert.True(recorder.ReadUntil(rms => rms > Audible, 3), "no sound within 3 s of playing");
+        double full = 0;
+        for (double played = 0; played < 2; played += 0.05) full = recorder.ReadTone(0.05).Rms;
         demo.Key("space");
         demo.WaitFor("audio", "paused");
-        while (recorder.ReadRms(0.05) > Silent) heard += 0.05;
+
+        // The last chunk at its full level is where the pause's fade began.
+        double pausedAt = double.NaN;
+        for (var chunk = recorder.ReadTone(0.05); chunk.Rms > Silent; chunk = recorder.ReadTone(0.05))
+            if (chunk.Rms > 0.8 * full) pausedAt = (chunk.Hertz - StartHz) / HzPerSecond;
+        Assert.False(double.IsNaN(pausedAt), "the sound fell silent before the pause");
 
         double position = double.Parse(demo.ReadState()["audioTime"], System.Globalization.CultureInfo.InvariantCulture);
-        output.WriteLine($"position {position:0.000} s, heard {heard:0.000} s");
+        output.WriteLine($"position {position:0.000} s, heard up to {pausedAt:0.000} s");
         // Without giving back what the sound server still held, the position would run ahead by
-        // most of its queue (about a second). The monitor hears a little ahead of the server's
-        // clock of what it played, and that clock, read while the machine is busy, may be off by
-        // a few tenths of a second.
-        Assert.True(Math.Abs(position - heard) <= 0.3, $"position {position:0.00} s, heard {heard:0.00} s\n{demo.Output}");
+        // most of its queue (about a second).
+        Assert.True(Math.Abs(position - pausedAt) <= 0.2, $"position {position:0.00} s, heard up to {pausedAt:0.00} s\n{demo.Output}");
     }
 
     [Fact]

@@ -103,6 +103,23 @@ internal sealed class SinkRecorder : IDisposable
         return Math.Sqrt(sum / sound.Length);
     }
 
+    /// <summary>
+    /// Root mean square, 0..1, and pitch in hertz of the next <paramref name="seconds"/> of a
+    /// pure tone, the pitch from how often the sound crosses zero (to within 1 / (2 seconds) Hz).
+    /// </summary>
+    public (double Rms, double Hertz) ReadTone(double seconds)
+    {
+        var sound = ReadSamples(seconds);
+        double sum = 0;
+        int crossings = 0;
+        for (int i = 0; i < sound.Length; i++)
+        {
+            sum += sound[i] * sound[i];
+            if (i > 0 && (sound[i - 1] < 0) != (sound[i] < 0)) crossings++;
+        }
+        return (Math.Sqrt(sum / sound.Length), crossings / (2 * seconds));
+    }
+
     /// <summary>The longest run, in seconds, of samples below <paramref name="level"/> (0..1) in the next <paramref name="seconds"/> of sound.</summary>
     public double ReadLongestQuiet(double seconds, double level)
     {
