@@ -95,9 +95,10 @@ internal sealed class SinkRecorder : IDisposable
     }
 
     /// <summary>Root mean square, 0..1, of the next <paramref name="seconds"/> of sound.</summary>
-    public double ReadRms(double seconds)
+    public double ReadRms(double seconds) => Rms(ReadSamples(seconds));
+
+    private static double Rms(double[] sound)
     {
-        var sound = ReadSamples(seconds);
         double sum = 0;
         foreach (double s in sound) sum += s * s;
         return Math.Sqrt(sum / sound.Length);
@@ -110,14 +111,10 @@ internal sealed class SinkRecorder : IDisposable
     public (double Rms, double Hertz) ReadTone(double seconds)
     {
         var sound = ReadSamples(seconds);
-        double sum = 0;
         int crossings = 0;
-        for (int i = 0; i < sound.Length; i++)
-        {
-            sum += sound[i] * sound[i];
-            if (i > 0 && (sound[i - 1] < 0) != (sound[i] < 0)) crossings++;
-        }
-        return (Math.Sqrt(sum / sound.Length), crossings / (2 * seconds));
+        for (int i = 1; i < sound.Length; i++)
+            if ((sound[i - 1] < 0) != (sound[i] < 0)) crossings++;
+        return (Rms(sound), crossings / (2 * seconds));
     }
 
     /// <summary>The longest run, in seconds, of samples below <paramref name="level"/> (0..1) in the next <paramref name="seconds"/> of sound.</summary>
