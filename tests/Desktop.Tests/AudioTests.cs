@@ -50,22 +50,34 @@ public sealed class AudioTests(Xunit.Abstractions.ITestOutputHelper output) : ID
         using var demo = DemoProcess.Start("--board", "--play", sweep);
         demo.WaitFor("audio", "playing");
         Assert.True(recorder.ReadUntil(rms => rms > Audible, 3), "no sound within 3 s of playing");
-        double full = 0;
-        for (double played = 0; played < 2; played += 0.05) full = recorder.ReadTone(0.05).Rms;
+        var chunks = new List<(double Rms, double QuietestRms, double At)>();
+        var heard = new System.Text.StringBuilder();
+        void Listen()
+        {
+            var chunk = recorder.ReadTone(0.05);
+            double at = (chunk.Hertz - StartHz) / HzPerSecond;
+            chunks.Add((chunk.Rms, chunk.QuietestRms, at));
+            heard.Append($" {chunk.Rms:0.000}@{at:0.00}");
+        }
+        for (double played = 0; played < 2; played += 0.05) Listen();
+        heard.Append(" | pause:");
         demo.Key("space");
         demo.WaitFor("audio", "paused");
+        // Read on through any gap until the sound has stayed silent for half a second.
+        for (double silentFor = 0; silentFor < 0.5; silentFor = chunks[^1].Rms < Silent ? silentFor + 0.05 : 0) Listen();
 
-        // The last chunk at its full level is where the pause's fade began.
-        double pausedAt = double.NaN;
-        for (var chunk = recorder.ReadTone(0.05); chunk.Rms > Silent; chunk = recorder.ReadTone(0.05))
-            if (chunk.Rms > 0.8 * full) pausedAt = (chunk.Hertz - StartHz) / HzPerSecond;
-        Assert.False(double.IsNaN(pausedAt), "the sound fell silent before the pause");
+        // The last chunk the sound filled whole at its full level is where the pause's fade began
+        // (a pause taken at once fades from the first chunk after the key; a fade cut short on a
+        // busy machine ends the sound within a chunk, whose count of crossings falls short).
+        double full = chunks.Max(c => c.Rms);
+        double pausedAt = chunks.LastOrDefault(c => c.QuietestRms > 0.8 * full, (0, 0, double.NaN)).At;
+        Assert.False(double.IsNaN(pausedAt), $"no chunk at full level (level@clip time):{heard}");
 
         double position = double.Parse(demo.ReadState()["audioTime"], System.Globalization.CultureInfo.InvariantCulture);
         output.WriteLine($"position {position:0.000} s, heard up to {pausedAt:0.000} s");
         // Without giving back what the sound server still held, the position would run ahead by
         // most of its queue (about a second).
-        Assert.True(Math.Abs(position - pausedAt) <= 0.2, $"position {position:0.00} s, heard up to {pausedAt:0.00} s\n{demo.Output}");
+        Assert.True(Math.Abs(position - pausedAt) <= 0.2, $"position {position:0.00} s, heard up to {pausedAt:0.00} s\nchunks (level@clip time):{heard}\n{demo.Output}");
     }
 
     [Fact]

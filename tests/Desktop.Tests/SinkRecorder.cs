@@ -97,7 +97,7 @@ internal sealed class SinkRecorder : IDisposable
     /// <summary>Root mean square, 0..1, of the next <paramref name="seconds"/> of sound.</summary>
     public double ReadRms(double seconds) => Rms(ReadSamples(seconds));
 
-    private static double Rms(double[] sound)
+    private static double Rms(ReadOnlySpan<double> sound)
     {
         double sum = 0;
         foreach (double s in sound) sum += s * s;
@@ -106,15 +106,21 @@ internal sealed class SinkRecorder : IDisposable
 
     /// <summary>
     /// Root mean square, 0..1, and pitch in hertz of the next <paramref name="seconds"/> of a
-    /// pure tone, the pitch from how often the sound crosses zero (to within 1 / (2 seconds) Hz).
+    /// pure tone, the pitch from how often the sound crosses zero (to within 1 / (2 seconds) Hz);
+    /// and the root mean square of its quietest 5 ms, which tells a chunk the sound filled whole
+    /// from one it broke off in (where the count of crossings, and so the pitch, falls short).
     /// </summary>
-    public (double Rms, double Hertz) ReadTone(double seconds)
+    public (double Rms, double Hertz, double QuietestRms) ReadTone(double seconds)
     {
         var sound = ReadSamples(seconds);
         int crossings = 0;
         for (int i = 1; i < sound.Length; i++)
             if ((sound[i - 1] < 0) != (sound[i] < 0)) crossings++;
-        return (Rms(sound), crossings / (2 * seconds));
+        const int Slice = Rate / 200;
+        double quietest = double.PositiveInfinity;
+        for (int at = 0; at + Slice <= sound.Length; at += Slice)
+            quietest = Math.Min(quietest, Rms(sound.AsSpan(at, Slice)));
+        return (Rms(sound), crossings / (2 * seconds), quietest);
     }
 
     /// <summary>The longest run, in seconds, of samples below <paramref name="level"/> (0..1) in the next <paramref name="seconds"/> of sound.</summary>
