@@ -76,11 +76,10 @@ public sealed class AudioTests(Xunit.Abstractions.ITestOutputHelper output) : ID
         double position = double.Parse(demo.ReadState()["audioTime"], System.Globalization.CultureInfo.InvariantCulture);
         output.WriteLine($"position {position:0.000} s, heard up to {pausedAt:0.000} s");
         // Without giving back what the sound server still held, the position runs ahead by what
-        // it held at the press: 0.6 to 1.1 s here. With it, the position meets what was heard to
-        // within a few chunks on a quiet machine; on a busy one the library's smoothed clock of
-        // what was played was seen up to half a second ahead.
+        // it held at the press: 0.6 to 1.1 s here. Behind is the safe side (a fade started late
+        // on a busy machine is heard again).
         double ahead = position - pausedAt;
-        Assert.True(ahead is >= -0.2 and <= 0.55, $"position {position:0.00} s, heard up to {pausedAt:0.00} s\nchunks (level@clip time):{heard}\n{demo.Output}");
+        Assert.True(ahead is >= -0.5 and <= 0.2, $"position {position:0.00} s, heard up to {pausedAt:0.00} s\nchunks (level@clip time):{heard}\n{demo.Output}");
     }
 
     [Fact]

@@ -102,13 +102,13 @@ public sealed unsafe class PulseAudioDevice : IAudioDevice, IDisposable
         return device;
     }
 
-    /// <summary>Runs the loop, waiting for the server in short steps, until <paramref name="done"/> or <see cref="AnswerSeconds"/> passed.</summary>
-    private bool WaitFor(Func<bool> done)
+    /// <summary>Runs the loop, waiting for the server in short steps, until <paramref name="done"/> or <paramref name="seconds"/> (else <see cref="AnswerSeconds"/>) passed.</summary>
+    private bool WaitFor(Func<bool> done, double? seconds = null)
     {
         var waited = Stopwatch.StartNew();
         while (!done())
         {
-            if (waited.Elapsed.TotalSeconds >= AnswerSeconds) return false;
+            if (waited.Elapsed.TotalSeconds >= (seconds ?? AnswerSeconds)) return false;
             if (pulse.IterateWithin(mainloop, 2000) < 0) return false;
         }
         return true;
@@ -289,15 +289,31 @@ public sealed unsafe class PulseAudioDevice : IAudioDevice, IDisposable
             return;
         }
         Pump();
-        // A paused player resumes from what was last heard, not from what was last decoded: the
-        // fade-out still plays on for its length, so that much more counts as heard.
-        long fadeFrames = (long)(FadeOutSeconds * voice.SampleRate);
-        // The stream may hold the clip's end already, or the start of a loop's next round.
-        if (voice.Player.IsPaused && stream.UnplayedFrames() - fadeFrames is > 0 and var unheard)
+        // A paused player resumes from what was last heard, not from what was last decoded: from
+        // where its fade-out begins, so what is only heard fading is heard again. The stream may
+        // hold the clip's end already, or the start of a loop's next round.
+        if (voice.Player.IsPaused && UnreadAtPause(stream) is > 0 and var unheard)
             voice.Player.Time = (float)(voice.PositionBefore(unheard) / (double)voice.SampleRate);
         stream.BeginFadeOut();
         fadingOut.Add(stream);
     }
+
+    // Counted from a fresh report of the server (one round trip), not from the library's smoothed
+    // clock of what was played: that was seen 0.2 s behind what the server had read on a quiet
+    // machine, and up to half a second ahead of it on a busy one.
+    private long UnreadAtPause(PulseVoiceStream stream)
+    {
+        nint request = stream.RequestTiming();
+        if (request != 0)
+        {
+            WaitFor(() => !pulse.IsRunning(request), FreshReportSeconds);
+            pulse.Release(request);
+        }
+        return stream.UnreadFrames() ?? stream.UnplayedFrames();
+    }
+
+    // A pause waits no longer than this for the report: a press must never hang the window.
+    private const double FreshReportSeconds = 0.1;
 
     private void Forget(PulseVoiceStream stream)
     {

@@ -51,6 +51,9 @@ internal sealed unsafe class PulseLibrary
     private readonly delegate* unmanaged<nint, void*, nuint, nint, long, int, int> streamWrite;
     private readonly delegate* unmanaged<nint, int, nint, nint, nint> streamCork;
     private readonly delegate* unmanaged<nint, ulong*, int> streamGetTime;
+    private readonly delegate* unmanaged<nint, nint, nint, nint> streamUpdateTimingInfo;
+    private readonly delegate* unmanaged<nint, TimingInfo*> streamGetTimingInfo;
+    private readonly delegate* unmanaged<nint, int> operationGetState;
     private readonly delegate* unmanaged<nint, long> streamGetUnderflowIndex;
     private readonly delegate* unmanaged<nint, uint> streamGetIndex;
     private readonly delegate* unmanaged<nint, int> streamDisconnect;
@@ -85,6 +88,9 @@ internal sealed unsafe class PulseLibrary
         streamWrite = (delegate* unmanaged<nint, void*, nuint, nint, long, int, int>)Get("pa_stream_write");
         streamCork = (delegate* unmanaged<nint, int, nint, nint, nint>)Get("pa_stream_cork");
         streamGetTime = (delegate* unmanaged<nint, ulong*, int>)Get("pa_stream_get_time");
+        streamUpdateTimingInfo = (delegate* unmanaged<nint, nint, nint, nint>)Get("pa_stream_update_timing_info");
+        streamGetTimingInfo = (delegate* unmanaged<nint, TimingInfo*>)Get("pa_stream_get_timing_info");
+        operationGetState = (delegate* unmanaged<nint, int>)Get("pa_operation_get_state");
         streamGetUnderflowIndex = (delegate* unmanaged<nint, long>)Get("pa_stream_get_underflow_index");
         streamGetIndex = (delegate* unmanaged<nint, uint>)Get("pa_stream_get_index");
         streamDisconnect = (delegate* unmanaged<nint, int>)Get("pa_stream_disconnect");
@@ -113,6 +119,33 @@ internal sealed unsafe class PulseLibrary
         public uint Prebuffer;
         public uint MinimumRequest;
         public uint FragmentSize;
+    }
+
+    /// <summary>The server's last report of a stream's timing, as far as it is read here (the library's struct goes on).</summary>
+    [StructLayout(LayoutKind.Sequential)]
+    public struct TimingInfo
+    {
+        public long TimestampSeconds;
+        public long TimestampMicroseconds;
+        public int SynchronizedClocks;
+        public ulong SinkMicroseconds;
+        public ulong SourceMicroseconds;
+        public ulong TransportMicroseconds;
+        public int Playing;
+        public int WriteIndexCorrupt;
+        public long WriteIndex;
+        public int ReadIndexCorrupt;
+        public long ReadIndex;
+
+        /// <summary>Seconds since the server took the report (both clocks are the wall clock of one machine).</summary>
+        public readonly double AgeSeconds
+        {
+            get
+            {
+                long now = (DateTime.UtcNow - DateTime.UnixEpoch).Ticks / TimeSpan.TicksPerMicrosecond;
+                return Math.Max(0, now - (TimestampSeconds * 1_000_000 + TimestampMicroseconds)) / 1e6;
+            }
+        }
     }
 
     [StructLayout(LayoutKind.Sequential)]
@@ -219,6 +252,18 @@ internal sealed unsafe class PulseLibrary
         return streamGetTime(stream, &usec) == 0 ? usec : null;
     }
 
+    /// <summary>Asks the server for a fresh report of the stream's timing: the operation (to be released), or 0.</summary>
+    public nint RequestTiming(nint stream) => streamUpdateTimingInfo(stream, 0, 0);
+
+    public bool IsRunning(nint operation) => operationGetState(operation) == OperationRunning;
+
+    /// <summary>The server's last report of the stream's timing, as it came; null before the first.</summary>
+    public TimingInfo? Timing(nint stream)
+    {
+        var report = streamGetTimingInfo(stream);
+        return report == null ? null : *report;
+    }
+
     /// <summary>Where in the stream the server last ran dry, in bytes; -1 when it never did.</summary>
     public long UnderflowIndex(nint stream) => streamGetUnderflowIndex(stream);
 
@@ -230,7 +275,7 @@ internal sealed unsafe class PulseLibrary
 
     private static byte[] NulTerminated(string text) => System.Text.Encoding.UTF8.GetBytes(text + "\0");
 
-    private void Release(nint operation)
+    public void Release(nint operation)
     {
         if (operation != 0) operationUnref(operation);
     }

@@ -222,6 +222,22 @@ internal sealed class PulseVoiceStream : IDisposable
         return Math.Max(0, written - heard);
     }
 
+    /// <summary>Asks the server for a fresh report of how far it has read the stream (see <see cref="UnreadFrames"/>): the operation, or 0.</summary>
+    public nint RequestTiming() => IsReady ? pulse.RequestTiming(stream) : 0;
+
+    /// <summary>
+    /// Frames written that the server has not read yet, by its last report carried on by the
+    /// clock while it plays: what a change of volume from now on still reaches (what it read is
+    /// heard as it was). Null without a report.
+    /// </summary>
+    public long? UnreadFrames()
+    {
+        if (!IsReady || pulse.Timing(stream) is not { ReadIndexCorrupt: 0 } report) return null;
+        double read = report.ReadIndex / (double)frameBytes;
+        if (report.Playing != 0) read += report.AgeSeconds * voice.SampleRate;
+        return Math.Clamp(written - (long)read, 0, written);
+    }
+
     /// <summary>Remembers the volume the fade-out starts from and when, so it falls in a fixed time.</summary>
     public void BeginFadeOut()
     {
