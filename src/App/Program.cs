@@ -73,9 +73,10 @@ static class Program
         }
         timeline.Mark("window-open");
         // Nothing on the first screen is fetched: the content server starts once it is shown,
-        // and the first chapter is fetched once and dropped, which compiles the request's code.
-        var warmUpUrl = assets.FirstChapterAudioUrl;
-        window.FirstFrameShown += () => load.StartServer(warmUpUrl is null ? null : () => engine.Web.WarmUpAsync(warmUpUrl, WarmUpIdle));
+        // and then, on the worker, the first chapter is fetched once and dropped, which compiles
+        // the request's code. Even finding that chapter waits until the first frame is out.
+        Task WarmUp() => assets.FirstChapterAudioUrl is { } url ? engine.Web.WarmUpAsync(url, WarmUpIdle) : Task.CompletedTask;
+        window.FirstFrameShown += () => load.StartServer(WarmUp);
 
         var playlist = assets.MainPlaylist;
         using var termination = new TerminationWatch(engine.RequestClose, () => playlist?.TryWriteUnsavedFromAnyThread() ?? true);
