@@ -1,5 +1,5 @@
 using System.Globalization;
-using Duermevela.Host.Desktop;
+using Duermevela.Host.Desktop.Diagnostics;
 using Raylib_cs;
 
 // A bare Raylib-cs window of the app's size and colour, drawing one filled rectangle and one

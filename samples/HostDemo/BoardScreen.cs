@@ -1,4 +1,5 @@
-using Duermevela.Host.Desktop;
+using Duermevela.Host.Desktop.Input;
+using Duermevela.Host.Desktop.Window;
 using Duermevela.Host.Scenes;
 using Raylib_cs;
 

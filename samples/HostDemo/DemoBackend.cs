@@ -1,5 +1,5 @@
 using Duermevela.Host;
-using Duermevela.Host.Desktop;
+using Duermevela.Host.Desktop.Window;
 using Duermevela.Host.Ui;
 
 namespace Duermevela.HostDemo;

@@ -1,5 +1,6 @@
 using Duermevela.Host;
 using Duermevela.Host.Desktop;
+using Duermevela.Host.Desktop.Window;
 using Duermevela.Host.Logging;
 using Duermevela.HostDemo;
 

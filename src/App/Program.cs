@@ -1,6 +1,8 @@
 using Duermevela.Host;
 using Duermevela.Host.Desktop;
-using Duermevela.Host.Desktop.Mpris;
+using Duermevela.Host.Desktop.Diagnostics;
+using Duermevela.Host.Desktop.Session.Mpris;
+using Duermevela.Host.Desktop.Window;
 using Duermevela.Host.Logging;
 
 // Entry point of the desktop app: reads the command line, starts the content server unless a

@@ -1,3 +1,5 @@
+using Duermevela.Host.Desktop.Window;
+
 namespace Duermevela.Host.Desktop;
 
 /// <summary>

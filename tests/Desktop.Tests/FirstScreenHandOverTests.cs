@@ -1,6 +1,6 @@
 using System.Numerics;
 using Duermevela.Host;
-using Duermevela.Host.Desktop;
+using Duermevela.Host.Desktop.Window;
 using Duermevela.Host.Media;
 using Duermevela.Host.Ui;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Duermevela.Host.Desktop;
+using Duermevela.Host.Desktop.Rendering;
+using Duermevela.Host.Desktop.Window;
 using Duermevela.Host.Logging;
 using Raylib_cs;
 

@@ -1,4 +1,4 @@
-using Duermevela.Host.Desktop;
+using Duermevela.Host.Desktop.Input;
 
 namespace Duermevela.Desktop.Tests;
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
-using Duermevela.Host.Desktop;
+using Duermevela.Host.Desktop.Input;
+using Duermevela.Host.Desktop.Window;
 using Duermevela.Host.Logging;
 
 namespace Duermevela.Desktop.Tests;

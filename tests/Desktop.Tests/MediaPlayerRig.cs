@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Text;
-using Duermevela.Host.Desktop.Mpris;
+using Duermevela.Host.Desktop.Session.Mpris;
 using Duermevela.Host.Headless;
 using Duermevela.TestSupport;
 

@@ -1,5 +1,5 @@
 using System.Text.RegularExpressions;
-using Duermevela.Host.Desktop.Mpris;
+using Duermevela.Host.Desktop.Session.Mpris;
 using Duermevela.Host.Device;
 using Duermevela.Host.Logging;
 

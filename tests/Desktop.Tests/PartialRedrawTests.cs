@@ -1,4 +1,5 @@
-using Duermevela.Host.Desktop;
+using Duermevela.Host.Desktop.Rendering;
+using Duermevela.Host.Desktop.Window;
 using Duermevela.Host.Logging;
 using Duermevela.Host.Media;
 using Duermevela.Host.Ui;

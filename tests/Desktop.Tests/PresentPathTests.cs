@@ -1,4 +1,4 @@
-using Duermevela.Host.Desktop;
+using Duermevela.Host.Desktop.Rendering;
 
 namespace Duermevela.Desktop.Tests;
 

@@ -1,5 +1,5 @@
 using System.Text;
-using Duermevela.Host.Desktop;
+using Duermevela.Host.Desktop.Input;
 using Duermevela.Host.Logging;
 
 namespace Duermevela.Desktop.Tests;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Duermevela.Host.Desktop;
+using Duermevela.Host.Desktop.Rendering;
 using Duermevela.Host.Ui;
 
 namespace Duermevela.Desktop.Tests;

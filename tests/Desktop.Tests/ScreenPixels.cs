@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
-using static Duermevela.Host.Desktop.X11Native;
+using Duermevela.Host.Desktop.Input;
+using static Duermevela.Host.Desktop.Input.X11Native;
 
 namespace Duermevela.Desktop.Tests;
 

@@ -1,4 +1,4 @@
-using Duermevela.Host.Desktop;
+using Duermevela.Host.Desktop.Session;
 using Duermevela.Host.Logging;
 
 namespace Duermevela.Desktop.Tests;

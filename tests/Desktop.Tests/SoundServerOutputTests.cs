@@ -1,7 +1,8 @@
 using System.Diagnostics;
 using Duermevela.Host;
-using Duermevela.Host.Desktop;
-using Duermevela.Host.Desktop.Pulse;
+using Duermevela.Host.Desktop.Audio;
+using Duermevela.Host.Desktop.Audio.Pulse;
+using Duermevela.Host.Desktop.Input;
 using Duermevela.Host.Logging;
 using Duermevela.Host.Media;
 using Duermevela.TestSupport;
