@@ -1,10 +1,8 @@
 using Duermevela.Host.Desktop.Audio;
-using Duermevela.Host.Desktop.Diagnostics;
 using Duermevela.Host.Desktop.Input;
 using Duermevela.Host.Desktop.Rendering;
 using Duermevela.Host.Desktop.Session;
 using Duermevela.Host.Desktop.Session.Mpris;
-using Duermevela.Host.Device;
 using Duermevela.Host.Ui;
 using Raylib_cs;
 
@@ -12,57 +10,36 @@ namespace Duermevela.Host.Desktop.Window;
 
 /// <summary>
 /// The native window, as the host's backend: polls mouse and keyboard before a frame and shows
-/// the draw list after it. It redraws only when the draw list changed (or the window was
-/// resized, or its periodic refresh is due), and while nobody touches mouse or keyboard it
-/// polls only now and then (<see cref="InputPollSchedule"/>), so an idle frame costs next to
-/// nothing. Open it with <see cref="DesktopHost.Run(Engine, DesktopWindow)"/>.
+/// the draw list after it, each step a call into the room that owns it: the input
+/// (<see cref="WindowInput"/>), when to draw although nothing changed (<see cref="RedrawPolicy"/>),
+/// drawing what changed and presenting it (<see cref="FrameDrawer"/>), and the desktop's services
+/// on the session bus (<see cref="SessionServices"/>). It redraws only when the draw list changed
+/// (or the window was resized, or its periodic refresh is due), and while nobody touches mouse or
+/// keyboard it polls only now and then (<see cref="InputPollSchedule"/>), so an idle frame costs
+/// next to nothing. Open it with <see cref="DesktopHost.Run(Engine, DesktopWindow)"/>.
 /// </summary>
 public sealed class DesktopWindow : IHostBackend, IDisposable
 {
+    private const double ReplayPollSeconds = 0.004;
+
     private readonly DesktopWindowOptions options;
-    private readonly PointerInput pointer = new();
-    private X11SideConnection? x11;
-    private WakeSignal? wake;
-    private readonly List<PointerSample> samples = [];
-    private readonly List<KeyboardKey> keys = [];
-    private readonly List<int> characters = [];
-    private FontCache? fonts;
-    private TextureCache? textures;
-    private readonly TextRenderer text;
-    private DrawListRenderer? renderer;
-    private RoundedCorners? corners;
+    private readonly WindowLog log = new();
+    private readonly WindowText text;
+    private readonly WindowInput input = new();
+    private readonly WindowMetrics metrics = new();
+    private readonly RedrawPolicy redraw;
+    private readonly SessionServices services = new();
     private readonly System.Diagnostics.Stopwatch sinceOpen = new();
-    private CanvasTransform transform = new(1, 0, 0);
-    private double lastPresent = double.NegativeInfinity;
-    private const double StartupRedrawSeconds = 1;
-    private const int StartupRedrawFrames = 6;
-    private InputPollSchedule polls = new(seesRawInput: false);
-    private long framesShown;
-    private bool watchesExposes;
-    private bool forceRedraw = true;
+    private FrameDrawer? drawer;
+    private Logging.Log? engineLog;
     private bool created;
-    // The window's own log (the side connection, the fonts): held until Open has the engine's
-    // log (whose file may not be open yet while the window is made), forwarded to it from then on.
-    private readonly Logging.Log windowLog = new();
-    private readonly Logging.MemoryLogSink heldLines = new();
-    private bool textPrepared;
-    private bool desktopServicesStarted;
     private bool firstScreenWaiting;
-    private bool wasFocused;
-    private bool wasMinimized;
-    private bool pointerInside;
-    private FrameCostMeter? frameCost;
-    private DrawListDamage? damage;
-    private IWindowPresenter? presenter;
-    private readonly PixelRect[] wholeWindow = new PixelRect[1];
-    private Logging.Log? audioLog;
 
     public DesktopWindow(DesktopWindowOptions? options = null)
     {
         this.options = options ?? new DesktopWindowOptions();
-        windowLog.AddSink(heldLines);
-        fonts = new FontCache(this.options.FontPath ?? DesktopWindowOptions.BundledFontPath, windowLog);
-        text = new TextRenderer(fonts);
+        text = new WindowText(this.options.FontPath ?? DesktopWindowOptions.BundledFontPath, log.Log);
+        redraw = new RedrawPolicy(this.options.RefreshSeconds);
     }
 
     public DesktopWindowOptions Options => options;
@@ -71,10 +48,10 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
     public DesktopAudioDevice Audio { get; } = new();
 
     /// <summary>"Never sleep" for this desktop: the freedesktop screen saver inhibit on the session bus.</summary>
-    public ScreenSaverInhibitor ScreenSaver { get; } = new();
+    public ScreenSaverInhibitor ScreenSaver => services.ScreenSaver;
 
     /// <summary>The media player on the session bus, while the window is open and one is asked for.</summary>
-    public MprisService? MediaPlayer { get; private set; }
+    public MprisService? MediaPlayer => services.MediaPlayer;
 
     public bool IsOpen { get; private set; }
 
@@ -82,30 +59,29 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
     public event Action? FirstFrameShown;
 
     /// <summary>The screen's DPI scale (1 on an ordinary screen).</summary>
-    public float DpiScale { get; private set; } = 1;
+    public float DpiScale => metrics.DpiScale;
 
     /// <summary>Size of the drawable area in pixels.</summary>
-    public int PixelWidth { get; private set; }
+    public int PixelWidth => metrics.PixelWidth;
 
-    public int PixelHeight { get; private set; }
+    public int PixelHeight => metrics.PixelHeight;
 
     /// <summary>Frames actually drawn; the others only polled events.</summary>
     public long FramesDrawn { get; private set; }
 
     /// <summary>Frames that polled the window's events; the others found nobody using mouse or keyboard.</summary>
-    public long FramesPolled { get; private set; }
+    public long FramesPolled => input.FramesPolled;
 
     /// <summary>Host textures uploaded to the GPU now.</summary>
-    public int UploadedTextures => textures?.Count ?? 0;
+    public int UploadedTextures => drawer?.UploadedTextures ?? 0;
 
     /// <summary>This frame's pointer events in canvas coordinates.</summary>
-    public IReadOnlyList<PointerSample> Pointer => samples;
+    public IReadOnlyList<PointerSample> Pointer => input.Pointer;
 
     /// <summary>Keys pressed this frame, and the text typed, as Unicode codepoints.</summary>
-    public IReadOnlyList<KeyboardKey> KeysPressed => keys;
+    public IReadOnlyList<KeyboardKey> KeysPressed => input.KeysPressed;
 
-    public IReadOnlyList<int> Characters => characters;
-
+    public IReadOnlyList<int> Characters => input.Characters;
 
     /// <summary>
     /// Gives <paramref name="engine"/> the window's text measure and its size at a DPI scale of 1,
@@ -120,7 +96,7 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
     public void LayOutFirstScreen(Engine engine, int frames = 4)
     {
         PrepareText(engine);
-        StartDesktopServices(engine);
+        StartSessionServices(engine);
         for (int i = 0; i < frames && !firstScreenWaiting && !engine.CloseRequested; i++) engine.RunFrame(0);
     }
 
@@ -129,10 +105,7 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
 
     private void PrepareText(Engine engine)
     {
-        if (textPrepared) return;
-        textPrepared = true;
-        engine.Ui.TextMeasurer = new RaylibTextMeasurer(text, engine.Ui);
-        engine.Ui.SetWindowSize(options.Width, options.Height, 1);
+        if (text.GiveMeasureTo(engine.Ui)) engine.Ui.SetWindowSize(options.Width, options.Height, 1);
     }
 
     /// <summary>
@@ -162,22 +135,12 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(options.MinWidth, options.MinHeight);
         WindowIcon.Apply();
-        FitToScreenScale();
-        x11 = X11SideConnection.TryOpen(display, windowLog);
-        wake = x11 is null ? null : WakeSignal.TryCreate();
-        // Watched for exposes, the window is redrawn when uncovered, so it needs no redraws at start.
-        watchesExposes = x11?.WatchWindowOf(Environment.ProcessId) ?? false;
-        pointer.Open(x11);
-        polls = new InputPollSchedule(seesRawInput: x11 is not null);
-        // The renderer only keeps the text's fonts, which a layout on another thread may be using.
-        textures = new TextureCache();
-        corners = new RoundedCorners();
-        renderer = new DrawListRenderer(textures, text, corners);
-        var kept = textures;
-        damage = new DrawListDamage(text.Bounds, (l, t, area) => OpaqueCover.FirstVisible(l, t, area, kept.IsOpaque));
-        presenter = WindowPresenters.Choose(options, windowLog);
-        if (options.FrameCostReportSeconds is { } every) frameCost = new FrameCostMeter(every);
-        LogRenderer(windowLog);
+        metrics.FitToScreen(options.Width, options.Height);
+        input.Open(display, log.Log);
+        redraw.WatchesExposes = input.WatchExposes();
+        // The drawer only keeps the text's fonts, which a layout on another thread may be using.
+        drawer = new FrameDrawer(text.Renderer, options, log.Log);
+        LogRenderer(log.Log);
     }
 
     /// <summary>
@@ -201,31 +164,30 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
         if (IsOpen) return;
         Create();
         PrepareText(engine);
-        var forward = new ForwardingLogSink(engine.Log);
-        windowLog.AddSink(forward);
-        windowLog.RemoveSink(heldLines);
-        forward.WriteAll(heldLines.Lines);
-        heldLines.Clear();
+        log.ForwardTo(engine.Log);
         // A screen laid out before the window opened is laid out again when the window turned out
         // larger (a dense screen), or when its text had no font to measure with yet.
         engine.Ui.SetWindowSize(PixelWidth, PixelHeight, DpiScale);
-        if (fonts!.UsesBuiltInFont) engine.Ui.MarkChanged();
-        StartDesktopServices(engine);
+        if (text.UsesBuiltInFont) engine.Ui.MarkChanged();
+        StartSessionServices(engine);
         sinceOpen.Start();
-        audioLog = engine.Log;
+        engineLog = engine.Log;
         IsOpen = true;
         engine.Log.Info($"Window open: {PixelWidth}x{PixelHeight} pixels, DPI scale {DpiScale:0.##}");
     }
 
     // The screen saver's inhibit and the media player on the session bus need nothing of the
     // native window: the worker that lays out the first screen starts them while the window is made.
-    private void StartDesktopServices(Engine engine)
+    private void StartSessionServices(Engine engine) =>
+        services.Start(engine, options.MediaPlayer, options.SessionBusAddress, RaiseWindow);
+
+    // Asked for by the desktop's media controls: the window comes to the front, drawn anew.
+    private void RaiseWindow()
     {
-        if (desktopServicesStarted) return;
-        desktopServicesStarted = true;
-        ScreenSaver.SetKeepAwake(engine.Device.SleepMode == SleepMode.KeepAwake);
-        engine.Device.SleepModeChanged += mode => ScreenSaver.SetKeepAwake(mode == SleepMode.KeepAwake);
-        OpenMediaPlayer(engine);
+        if (!IsOpen) return;
+        if (Raylib.IsWindowMinimized()) Raylib.RestoreWindow();
+        Raylib.SetWindowFocused();
+        redraw.Force();
     }
 
     private static void LogRenderer(Logging.Log log)
@@ -236,85 +198,25 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
         log.Info($"Renderer: {name}{threads}");
     }
 
-    private void OpenMediaPlayer(Engine engine)
-    {
-        if (options.MediaPlayer is not { } identity) return;
-        MediaPlayer = new MprisService(engine.Device.MediaSession, identity, options.SessionBusAddress);
-        engine.Device.MediaSession.Commanded += command =>
-        {
-            if (command.Kind != MediaCommandKind.Raise || !IsOpen) return;
-            if (Raylib.IsWindowMinimized()) Raylib.RestoreWindow();
-            Raylib.SetWindowFocused();
-            forceRedraw = true;
-        };
-    }
-
-    /// <summary>On a dense screen the window opens larger by its scale, within the screen's height.</summary>
-    private void FitToScreenScale()
-    {
-        var scale = Raylib.GetWindowScaleDPI();
-        DpiScale = scale.Y > 0 ? scale.Y : 1;
-        if (DpiScale != 1)
-        {
-            int monitor = Raylib.GetCurrentMonitor();
-            float room = Raylib.GetMonitorHeight(monitor) * 0.9f / options.Height;
-            float factor = Math.Max(1, Math.Min(DpiScale, room));
-            Raylib.SetWindowSize((int)(options.Width * factor), (int)(options.Height * factor));
-        }
-        PixelWidth = Raylib.GetRenderWidth();
-        PixelHeight = Raylib.GetRenderHeight();
-    }
-
+    /// <summary>The frame's first step: the window's input, read and handed to the engine's controls.</summary>
     public void PollInput(Engine engine)
     {
-        ScreenSaver.WriteLog(engine.Log);
-        MediaPlayer?.WriteLog(engine.Log);
+        services.WriteLog(engine.Log);
         if (!IsOpen) return;
-        keys.Clear();
-        characters.Clear();
-        samples.Clear();
-        // Raw input is read every frame, before raylib polls, so raylib has seen all of it by its
-        // next poll (see PointerInput); it also tells whether this frame polls at all.
-        var seen = pointer.ReadSideConnection();
-        if (seen.HasFlag(X11Seen.Exposed)) forceRedraw = true;
+        var seen = input.BeginFrame();
+        if (seen.HasFlag(X11Seen.Exposed)) redraw.Force();
         double now = sinceOpen.Elapsed.TotalSeconds;
-        if (!polls.ShouldPoll(seen != X11Seen.Nothing, now)) return;
-        FramesPolled++;
+        if (!input.ShouldPoll(seen, now)) return;
         Raylib.PollInputEvents();
         if (Raylib.WindowShouldClose()) engine.RequestClose();
 
-        bool changed = false;
-        int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
-        if (width != PixelWidth || height != PixelHeight)
-        {
-            PixelWidth = width;
-            PixelHeight = height;
-            changed = true;
-        }
-        var dpi = Raylib.GetWindowScaleDPI().Y;
-        if (dpi > 0 && dpi != DpiScale)
-        {
-            DpiScale = dpi;
-            fonts?.Clear();
-            changed = true;
-        }
+        var (resized, rescaled) = metrics.Update();
+        if (rescaled) text.ClearFonts();
         engine.Ui.SetWindowSize(PixelWidth, PixelHeight, DpiScale);
-
-        pointer.Poll();
-        bool inside = Raylib.IsCursorOnScreen();
-        if (inside && !pointerInside) changed = true;
-        pointerInside = inside;
-        bool focused = Raylib.IsWindowFocused();
-        if (focused != wasFocused)
-        {
-            wasFocused = focused;
-            changed = true;
-            if (!focused) pointer.Cancel();
-        }
-        forceRedraw |= changed;
-        ForwardPointer(engine.Ui);
-        ForwardKeys(engine.Ui);
-        polls.Polled(changed || pointer.Events.Count > 0 || keys.Count > 0 || characters.Count > 0, now);
+        bool pointerOrFocus = input.Read(engine.Ui, drawer?.Transform ?? new CanvasTransform(1, 0, 0));
+        bool changed = resized || rescaled || pointerOrFocus;
+        if (changed) redraw.Force();
+        input.Polled(changed, now);
     }
 
     /// <summary>
@@ -324,11 +226,8 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
     /// </summary>
     public double SecondsUntilNeeded()
     {
-        if (!IsOpen || x11 is null || polls.IsBusy || FramesDrawn == 0) return 0;
-        if (forceRedraw && !wasMinimized) return 0;
-        double now = sinceOpen.Elapsed.TotalSeconds;
-        if (!watchesExposes && now < StartupRedrawSeconds) return 0;
-        return options.RefreshSeconds is { } refresh ? Math.Max(0, refresh - (now - lastPresent)) : double.PositiveInfinity;
+        if (!IsOpen || !input.HasSideConnection || input.IsBusy || FramesDrawn == 0) return 0;
+        return redraw.SecondsUntilNeeded(sinceOpen.Elapsed.TotalSeconds);
     }
 
     /// <summary>
@@ -337,12 +236,10 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
     /// raylib's connection with the same flush, so a poll a few milliseconds on finds them there
     /// and replays them, instead of one a whole frame later.
     /// </summary>
-    public double? SecondsUntilReplayPoll => IsOpen && pointer.WantsNextPollSoon ? ReplayPollSeconds : null;
-
-    private const double ReplayPollSeconds = 0.004;
+    public double? SecondsUntilReplayPoll => IsOpen && input.WantsNextPollSoon ? ReplayPollSeconds : null;
 
     /// <summary>True once open with the side connection, whose input can end a wait.</summary>
-    public bool CanWaitForInput => x11 is not null;
+    public bool CanWaitForInput => input.HasSideConnection;
 
     /// <summary>
     /// Sleeps until input reaches the display (any pointer or key, or the window exposed or
@@ -350,119 +247,51 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
     /// <paramref name="seconds"/> pass, whichever is first; at once without
     /// <see cref="CanWaitForInput"/>.
     /// </summary>
-    public void WaitForInput(double seconds) => x11?.WaitForInput(seconds, wake, Audio.Pulse);
+    public void WaitForInput(double seconds) => input.WaitForInput(seconds, Audio.Pulse);
 
     /// <summary>Ends the current or the next <see cref="WaitForInput"/> at once; safe on any thread.</summary>
-    public void Wake() => wake?.Signal();
+    public void Wake() => input.Wake();
 
-    private void ForwardPointer(UiSystem ui)
-    {
-        // Indexed, not foreach: through the read-only interface an enumerator is allocated every frame.
-        var events = pointer.Events;
-        for (int i = 0; i < events.Count; i++)
-        {
-            var e = events[i];
-            var (x, y) = transform.ToCanvas(e.Pixels.X, e.Pixels.Y);
-            samples.Add(new PointerSample(e.Phase, x, y, e.Wheel.X, e.Wheel.Y));
-            var canvas = ui.WindowPixelsToCanvas(e.Pixels);
-            switch (e.Phase)
-            {
-                case PointerPhase.Move: ui.Input.PointerMove(canvas); break;
-                case PointerPhase.Down: ui.Input.PointerPress(canvas); break;
-                case PointerPhase.Up: ui.Input.PointerRelease(canvas); break;
-                case PointerPhase.Wheel: ui.Input.Wheel(canvas, e.Wheel); break;
-            }
-        }
-    }
-
-    private void ForwardKeys(UiSystem ui)
-    {
-        for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
-            keys.Add(key);
-        int firstPresses = keys.Count;
-        KeyInput.AddRepeating(keys);
-        bool shift = KeyInput.ShiftDown;
-        for (int i = 0; i < keys.Count; i++)
-            if (KeyInput.ToUi(keys[i]) is { } uiKey) ui.Input.Key(uiKey, shift);
-        keys.RemoveRange(firstPresses, keys.Count - firstPresses);
-        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
-            characters.Add(c);
-    }
-
+    /// <summary>The frame's last step: what changed is drawn and presented, and the window's figures logged.</summary>
     public void Present(Engine engine, bool changed)
     {
         Show(engine.Ui.DrawList, changed);
         // A frame run before Open (LayOutFirstScreen, on another thread) leaves the renderer alone.
         if (!IsOpen) return;
-        ReportTextSize(engine);
-        if (frameCost?.TakeReport() is { } cost) engine.Log.Info(cost);
-    }
-
-    private (int Width, int Height) reportedSize;
-
-    // One line for each window size drawn: how small its smallest text came out, in pixels.
-    private void ReportTextSize(Engine engine)
-    {
-        if (renderer is not { SmallestTextPixels: > 0 } || reportedSize == (PixelWidth, PixelHeight)) return;
-        reportedSize = (PixelWidth, PixelHeight);
-        engine.Log.Info($"Drawn at {PixelWidth}x{PixelHeight} pixels: smallest text {renderer.SmallestTextPixels:0.0} px");
+        if (drawer!.TextSizeReport(PixelWidth, PixelHeight) is { } size) engine.Log.Info(size);
+        if (drawer.TakeCostReport() is { } cost) engine.Log.Info(cost);
     }
 
     /// <summary>Shows a draw list: drawn when it changed, else only when the window needs it.</summary>
     public void Show(DrawList list, bool changed)
     {
-        if (!IsOpen || renderer is null)
+        if (!IsOpen || drawer is null)
         {
             // Laid out before the window opened (LayOutFirstScreen): the first frame draws it.
             firstScreenWaiting |= changed;
             return;
         }
         double now = sinceOpen.Elapsed.TotalSeconds;
-        // Frames drawn before the window manager maps the window are lost. Without the side
-        // connection's exposes the first second is drawn every few frames (a software renderer
-        // spends many milliseconds on each); later, focus, the pointer's entry and RefreshSeconds
-        // bring a redraw.
-        bool startup = !watchesExposes && now < StartupRedrawSeconds && framesShown++ % StartupRedrawFrames == 0;
-        bool refreshDue = startup || now - lastPresent >= options.RefreshSeconds;
-        if (Raylib.IsWindowMinimized())
-        {
-            wasMinimized = true;
-            return;
-        }
-        if (wasMinimized)
-        {
-            wasMinimized = false;
-            forceRedraw = true;
-        }
+        if (!redraw.BeginFrame(now, Raylib.IsWindowMinimized())) return;
+        bool first = FramesDrawn == 0;
         // Still hidden: nothing is drawn until the first screen's own frame, which then maps the window.
-        if (FramesDrawn == 0 && !changed && !firstScreenWaiting) return;
-        if (!changed && !forceRedraw && !refreshDue) return;
-        transform = CanvasTransform.Fit(list.CanvasWidth, list.CanvasHeight, PixelWidth, PixelHeight);
-        frameCost?.FrameStarting();
-        var regions = damage!.Compare(list, transform, PixelWidth, PixelHeight);
-        // A list that changed only where nothing shows (under an opaque cover) presents nothing.
-        if (regions.Count == 0 && !forceRedraw && !refreshDue) return;
+        if (first && !changed && !firstScreenWaiting) return;
+        if (!changed && !redraw.WholeWindowOwed) return;
+        if (!drawer.FindChanges(list, PixelWidth, PixelHeight, redraw.WholeWindowOwed)) return;
         // BeginDrawing/EndDrawing would poll input a second time in the frame and lose presses,
         // so the batch is flushed and the frame presented by hand.
-        if (FramesDrawn == 0) options.Timeline?.Mark("first-frame-laid-out");
-        // New kept pixels (the first frame, a new size): the whole window is drawn. A frame where
-        // nothing changed (an expose, a refresh) only presents the kept pixels again.
-        bool kept = KeptPixelsFrame.Draw(presenter!, renderer, list, transform, now, PixelWidth, PixelHeight, regions, damage.Reach);
-        bool first = FramesDrawn == 0;
+        if (first) options.Timeline?.Mark("first-frame-laid-out");
+        drawer.DrawChanges(list, now);
         if (first) ShowWindow();
-        wholeWindow[0] = new PixelRect(0, 0, PixelWidth, PixelHeight);
-        presenter!.Present(!kept || forceRedraw || refreshDue ? wholeWindow : regions);
-        frameCost?.FramePresented();
+        drawer.Present(redraw.WholeWindowOwed);
         if (first)
         {
             options.Timeline?.Mark("first-frame-shown");
             // The sound device opens after the first screen is up, not in the way of it.
-            Audio.Attach(audioLog!);
+            Audio.Attach(engineLog!);
             FirstFrameShown?.Invoke();
         }
-        lastPresent = now;
-        // The first frame is presented again next frame: a driver that lost it while the window was hidden shows it then.
-        forceRedraw = first;
+        redraw.Presented(now, first);
         FramesDrawn++;
         firstScreenWaiting = false;
     }
@@ -479,29 +308,17 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
     /// <summary>Closes the window: textures and fonts are unloaded first, while the GL context exists.</summary>
     public void Dispose()
     {
-        ScreenSaver.Dispose();
-        MediaPlayer?.Dispose();
-        MediaPlayer = null;
+        services.Dispose();
         Audio.Dispose();
         if (!created)
         {
-            fonts?.Dispose();
-            fonts = null;
+            text.Dispose();
             return;
         }
-        textures?.Dispose();
-        corners?.Dispose();
-        presenter?.Dispose();
-        presenter = null;
-        fonts?.Dispose();
-        textures = null;
-        corners = null;
-        fonts = null;
-        renderer = null;
-        x11?.Dispose();
-        x11 = null;
-        wake?.Dispose();
-        wake = null;
+        drawer?.Dispose();
+        drawer = null;
+        text.Dispose();
+        input.Dispose();
         Raylib.CloseWindow();
         IsOpen = false;
         created = false;

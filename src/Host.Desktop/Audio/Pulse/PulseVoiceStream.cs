@@ -17,28 +17,26 @@ internal sealed class PulseVoiceStream : IDisposable
     private readonly nint context;
     private readonly AudioVoice voice;
     private readonly int channels;
-    private readonly int frameBytes;
-    private int requestFrames;
-    private int bufferFrames;
-    private readonly int topUpFrames;
+    // The queue in sample frames (see StreamBuffering); the buffer and request as the server granted them.
+    private (int Buffer, int Request, int TopUp) frames;
     private nint stream;
     private float[] samples = [];
     private long written;
     private long expectedPosition;
     private bool corked;
     private float sentVolume = -1;
-    private float fadeFrom;
+    // The volume a fade-out falls from, and when it began (a Stopwatch timestamp).
+    private (float From, long Started) fade;
     private long lastUnderflow = -1;
 
     private PulseVoiceStream(PulseLibrary pulse, nint context, nint stream, AudioVoice voice, StreamBuffering buffering)
     {
-        (bufferFrames, requestFrames, topUpFrames) = buffering.Frames(voice.SampleRate);
+        frames = buffering.Frames(voice.SampleRate);
         this.pulse = pulse;
         this.context = context;
         this.stream = stream;
         this.voice = voice;
         channels = voice.Channels;
-        frameBytes = channels * sizeof(float);
         expectedPosition = voice.Position;
     }
 
@@ -75,14 +73,16 @@ internal sealed class PulseVoiceStream : IDisposable
         };
     }
 
+    private int FrameBytes => channels * sizeof(float);
+
     public bool IsReady => stream != 0 && pulse.StreamState(stream) == PulseLibrary.StreamReady;
 
     /// <summary>Once ready: counts in the buffer and request the server granted, which may differ from those asked for.</summary>
     public void TakeGrantedBuffer()
     {
         if (pulse.GrantedBuffer(stream) is not { } granted) return;
-        if (granted.MinimumRequest is > 0 and < uint.MaxValue) requestFrames = (int)Math.Min(granted.MinimumRequest / frameBytes, int.MaxValue);
-        if (granted.TargetLength is > 0 and < uint.MaxValue) bufferFrames = (int)Math.Min(granted.TargetLength / frameBytes, int.MaxValue);
+        if (granted.MinimumRequest is > 0 and < uint.MaxValue) frames.Request = (int)Math.Min(granted.MinimumRequest / FrameBytes, int.MaxValue);
+        if (granted.TargetLength is > 0 and < uint.MaxValue) frames.Buffer = (int)Math.Min(granted.TargetLength / FrameBytes, int.MaxValue);
     }
 
     /// <summary>
@@ -98,7 +98,7 @@ internal sealed class PulseVoiceStream : IDisposable
             if (state != PulseLibrary.StreamReady) return IsBroken;
             if (corked) return false;
             if (pulse.UnderflowIndex(stream) != lastUnderflow) return true;
-            return !EndWritten && !starved && pulse.WritableBytes(stream) / frameBytes >= requestFrames;
+            return !EndWritten && !starved && pulse.WritableBytes(stream) / FrameBytes >= frames.Request;
         }
     }
 
@@ -141,15 +141,15 @@ internal sealed class PulseVoiceStream : IDisposable
         }
         CountUnderflow();
         if (EndWritten) return;
-        long writable = pulse.WritableBytes(stream) / frameBytes;
+        long writable = pulse.WritableBytes(stream) / FrameBytes;
         // Room by what was played, which trails what the server took (its sink holds some): a
         // frame that runs anyway tops the stream up, so the server need not ask between frames.
-        long room = written == 0 ? writable : Math.Max(writable, bufferFrames - UnplayedFrames());
+        long room = written == 0 ? writable : Math.Max(writable, frames.Buffer - UnplayedFrames());
         // Decoding waits for a request or a top-up's worth, so it runs in a few long pieces
         // rather than many short ones.
-        if (written > 0 && writable < requestFrames && room < topUpFrames) return;
+        if (written > 0 && writable < frames.Request && room < frames.TopUp) return;
         // In even pieces of at most a top-up, so the buffer stays small and no piece is a sliver.
-        long pieces = Math.Max(1, (room + topUpFrames - 1) / topUpFrames);
+        long pieces = Math.Max(1, (room + frames.TopUp - 1) / frames.TopUp);
         int piece = (int)((room + pieces - 1) / pieces);
         while (room > 0 && !voice.ReachedEnd)
         {
@@ -174,7 +174,7 @@ internal sealed class PulseVoiceStream : IDisposable
         if (underflow == lastUnderflow) return;
         lastUnderflow = underflow;
         // Running dry after the clip's end is its end, not a gap.
-        if (underflow >= 0 && underflow < written * frameBytes) Underruns++;
+        if (underflow >= 0 && underflow < written * FrameBytes) Underruns++;
         else if (underflow >= 0 && EndWritten)
             endHeardAt = Stopwatch.GetTimestamp() + (long)(UnplayedFrames() / (double)voice.SampleRate * Stopwatch.Frequency);
     }
@@ -198,7 +198,7 @@ internal sealed class PulseVoiceStream : IDisposable
             if (endHeardAt is { } due) return Math.Max(0, Stopwatch.GetElapsedTime(Stopwatch.GetTimestamp(), due).TotalSeconds);
             return Math.Max(OverduePollSeconds, UnplayedFrames() / (double)voice.SampleRate);
         }
-        long leftAtRequest = bufferFrames - requestFrames;
+        long leftAtRequest = frames.Buffer - frames.Request;
         double left = (UnplayedFrames() - (requestsWake ? leftAtRequest / 4 : leftAtRequest)) / (double)voice.SampleRate;
         return left > 0 ? left : OverduePollSeconds;
     }
@@ -233,19 +233,13 @@ internal sealed class PulseVoiceStream : IDisposable
     public long? UnreadFrames()
     {
         if (!IsReady || pulse.Timing(stream) is not { ReadIndexCorrupt: 0 } report) return null;
-        double read = report.ReadIndex / (double)frameBytes;
+        double read = report.ReadIndex / (double)FrameBytes;
         if (report.Playing != 0) read += report.AgeSeconds * voice.SampleRate;
         return Math.Clamp(written - (long)read, 0, written);
     }
 
     /// <summary>Remembers the volume the fade-out starts from and when, so it falls in a fixed time.</summary>
-    public void BeginFadeOut()
-    {
-        fadeFrom = Math.Max(sentVolume, 0.0001f);
-        fadeStarted = Stopwatch.GetTimestamp();
-    }
-
-    private long fadeStarted;
+    public void BeginFadeOut() => fade = (Math.Max(sentVolume, 0.0001f), Stopwatch.GetTimestamp());
 
     /// <summary>
     /// After its player stopped or paused: plays on what is queued while the volume falls over
@@ -258,8 +252,8 @@ internal sealed class PulseVoiceStream : IDisposable
         // Not cut short by the server's clock of what is left: right after a long sleep its
         // estimate can run ahead, and the fade would end in one step.
         if (!IsReady || corked || sentVolume <= 0) return true;
-        double elapsed = Stopwatch.GetElapsedTime(fadeStarted).TotalSeconds;
-        sentVolume = fadeSeconds <= 0 ? 0 : (float)Math.Max(0, fadeFrom * (1 - elapsed / fadeSeconds));
+        double elapsed = Stopwatch.GetElapsedTime(fade.Started).TotalSeconds;
+        sentVolume = fadeSeconds <= 0 ? 0 : (float)Math.Max(0, fade.From * (1 - elapsed / fadeSeconds));
         pulse.SetSinkInputVolume(context, pulse.SinkInputIndex(stream), channels, sentVolume);
         return sentVolume <= 0;
     }
