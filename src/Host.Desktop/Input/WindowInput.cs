@@ -8,10 +8,15 @@ using Raylib_cs;
 namespace Duermevela.Host.Desktop.Input;
 
 /// <summary>
-/// How a click or a key reaches the engine from the window: the side connection's raw events
-/// are read every frame (they also tell whether the window's own queue is worth polling, see
-/// <see cref="InputPollSchedule"/>); on a frame that polls, raylib's pointer and keys are read
-/// and handed to the engine's controls, and the frame's samples are kept for whoever reads them.
+/// How a click reaches a button. The X server sends the press to raylib's connection and, as a
+/// raw event, to ours (<see cref="X11SideConnection"/>), which is read first every frame
+/// (<see cref="BeginFrame"/>); the raw events also say whether the window's own queue is worth
+/// polling at all (<see cref="InputPollSchedule"/>). On a frame that polls, <see cref="PointerInput"/>
+/// turns raylib's button state into presses and releases, with those a quick tap hid from it
+/// put back (<see cref="ButtonReplay"/>), and <see cref="Read"/> hands them, in window pixels
+/// made canvas units, to the engine's input queue (<c>UiInputQueue</c>). In the engine's frame the
+/// pointer dispatcher (<c>src/Host/Ui/PointerDispatcher.cs</c>) hit-tests them: a release over the
+/// control that took the press is its click. Keys go the same way, to the keyboard focus.
 /// </summary>
 internal sealed class WindowInput : IDisposable
 {
