@@ -27,8 +27,7 @@ internal sealed class FrameDrawer : IDisposable
     public FrameDrawer(TextRenderer text, DesktopWindowOptions options, Log log)
     {
         renderer = new DrawListRenderer(textures, text, corners);
-        var kept = textures;
-        damage = new DrawListDamage(text.Bounds, (l, t, area) => OpaqueCover.FirstVisible(l, t, area, kept.IsOpaque));
+        damage = new DrawListDamage(text.Bounds, (l, t, area) => OpaqueCover.FirstVisible(l, t, area, textures.IsOpaque));
         presenter = WindowPresenters.Choose(options, log);
         if (options.FrameCostReportSeconds is { } every) frameCost = new FrameCostMeter(every);
     }

@@ -213,7 +213,7 @@ public sealed class DesktopWindow : IHostBackend, IDisposable
         var (resized, rescaled) = metrics.Update();
         if (rescaled) text.ClearFonts();
         engine.Ui.SetWindowSize(PixelWidth, PixelHeight, DpiScale);
-        bool pointerOrFocus = input.Read(engine.Ui, drawer?.Transform ?? new CanvasTransform(1, 0, 0));
+        bool pointerOrFocus = input.Read(engine.Ui, drawer!.Transform);
         bool changed = resized || rescaled || pointerOrFocus;
         if (changed) redraw.Force();
         input.Polled(changed, now);
